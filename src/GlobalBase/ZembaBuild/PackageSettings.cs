@@ -1,0 +1,80 @@
+using System.Text.Json;
+using Zemba.Engine;
+
+namespace ZembaBuild;
+
+/// <summary>
+/// Secrets and addresses fixed when the package is built, kept out of code: the AES key text of the identity
+/// store, the hot-update key and IV, the default game-server address. Read from "PackageSettings.json" in the
+/// package's resource folder and checked once; never logged.
+/// </summary>
+public sealed class PackageSettings
+{
+    public const string FileName = "PackageSettings.json";
+
+    private static PackageSettings? _current;
+
+    static PackageSettings() => EngineRuntime.RegisterResetHook(() => _current = null);
+
+    public PackageSettings(string aesKeyText, byte[] hotUpdateKey, byte[] hotUpdateIv, string defaultGameServerUrl)
+    {
+        if (aesKeyText is null || aesKeyText.Length != 16)
+            throw new InvalidDataException("Package setting aesKeyText must be 16 characters.");
+        if (hotUpdateKey is null || hotUpdateKey.Length != 32)
+            throw new InvalidDataException("Package setting hotUpdateKey must be 32 bytes.");
+        if (hotUpdateIv is null || hotUpdateIv.Length != 16)
+            throw new InvalidDataException("Package setting hotUpdateIv must be 16 bytes.");
+        AesKeyText = aesKeyText;
+        HotUpdateKey = hotUpdateKey;
+        HotUpdateIv = hotUpdateIv;
+        DefaultGameServerUrl = defaultGameServerUrl ?? "";
+    }
+
+    public string AesKeyText { get; }
+    public byte[] HotUpdateKey { get; }
+    public byte[] HotUpdateIv { get; }
+    public string DefaultGameServerUrl { get; }
+
+    /// <summary>The package's settings, read on first use.</summary>
+    public static PackageSettings Current => _current ??= Load(Path.Combine(AppPaths.ResourcesPath, FileName));
+
+    /// <summary>Replaces the settings in use (tests, tools).</summary>
+    public static void Use(PackageSettings settings) => _current = settings;
+
+    public static PackageSettings Load(string path)
+    {
+        if (!File.Exists(path))
+            throw new FileNotFoundException($"Package settings file is missing: {path}", path);
+        return Parse(File.ReadAllText(path), path);
+    }
+
+    public static PackageSettings Parse(string json, string source = FileName)
+    {
+        try
+        {
+            var stored = JsonSerializer.Deserialize<Stored>(json, new JsonSerializerOptions { PropertyNameCaseInsensitive = true })
+                ?? throw new InvalidDataException("empty document");
+            return new PackageSettings(
+                stored.AesKeyText ?? "",
+                Convert.FromBase64String(stored.HotUpdateKey ?? ""),
+                Convert.FromBase64String(stored.HotUpdateIv ?? ""),
+                stored.DefaultGameServerUrl ?? "");
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException)
+        {
+            // The message names the setting, never its value.
+            throw new InvalidDataException($"Package settings {source} are malformed: {e.Message}", e);
+        }
+    }
+
+    /// <summary>Fixed values for tests: any test may rely on them.</summary>
+    internal static PackageSettings ForTests { get; } = new(
+        "ZmbTestAesKey016",
+        Enumerable.Range(1, 32).Select(i => (byte)(i * 7)).ToArray(),
+        Enumerable.Range(1, 16).Select(i => (byte)(i * 11)).ToArray(),
+        "http://127.0.0.1:9/game/");
+
+    public override string ToString() => "PackageSettings (values hidden)";
+
+    private sealed record Stored(string? AesKeyText, string? HotUpdateKey, string? HotUpdateIv, string? DefaultGameServerUrl);
+}
