@@ -1,5 +1,3 @@
-using Zemba.Engine;
-
 namespace Zemba.Engine.Tests.UI;
 
 [Collection("Engine")]
