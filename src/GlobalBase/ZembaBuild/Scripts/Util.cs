@@ -1,6 +1,6 @@
 namespace ZembaBuild;
 
-public static class Util
+public static partial class Util
 {
     /// <summary>The resource name of the settings asset.</summary>
     public const string RUNTIMEDATA_FILENAME = "RuntimeData";
