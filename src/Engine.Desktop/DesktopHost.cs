@@ -1,0 +1,123 @@
+namespace Zemba.Engine.Desktop;
+
+using System.Diagnostics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+/// <summary>
+/// The desktop window: runs the frame loop in real time, feeds it the mouse and draws each frame, until the
+/// window is closed, the program asks to quit, or the requested screenshot has been saved.
+/// </summary>
+public sealed class DesktopHost
+{
+    private static readonly RlColor _background = new(24, 26, 32, 255);
+
+    private readonly DesktopOptions _options;
+    private UIRenderer? _ui;
+    private int _frames;
+    private bool _screenshotDone;
+    private bool _screenshotSaved;
+
+    public DesktopHost(DesktopOptions options) => _options = options;
+
+    /// <summary>
+    /// Opens the window, calls <paramref name="start"/> once the window and its graphics exist (load the first
+    /// scene there), then runs until done. Returns the process exit code: 0, or 1 when a requested screenshot
+    /// could not be saved.
+    /// </summary>
+    public int Run(Action start)
+    {
+        EngineConsole.EchoToStandardOutput = true;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            EngineConsole.LogError("The window could not be opened (is a display available?).");
+            return 1;
+        }
+        try
+        {
+            Raylib.SetWindowMinSize(320, 180);
+            Raylib.SetTargetFPS(60);
+            _ui = new UIRenderer(Environment.GetEnvironmentVariable("ZEMBA_FONT"));
+            UpdateDisplaySize();
+            FrameLoop.Render += Draw;
+            start();
+            Loop();
+        }
+        finally
+        {
+            FrameLoop.Render -= Draw;
+            _ui?.Dispose();
+            Raylib.CloseWindow();
+        }
+        return _options.TakesScreenshot && !_screenshotSaved ? 1 : 0;
+    }
+
+    private void Loop()
+    {
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        while (!Raylib.WindowShouldClose() && !AppHost.QuitRequested && !_screenshotDone)
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            UpdateDisplaySize();
+            FeedPointer();
+            FrameLoop.RunFrame(now - last);
+            last = now;
+        }
+    }
+
+    private static void UpdateDisplaySize() => Display.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    private static void FeedPointer()
+    {
+        var events = EventSystem.Current;
+        if (events is null)
+            return;
+        var position = Raylib.GetMousePosition();
+        events.UpdatePointer(position.X, position.Y, Raylib.IsMouseButtonDown(MouseButton.Left));
+    }
+
+    /// <summary>Raised by the frame loop after the late updates: the scene, then the UI over it.</summary>
+    private void Draw()
+    {
+        Raylib.BeginDrawing();
+        try
+        {
+            Raylib.ClearBackground(_background);
+            DrawScene(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            _ui!.Draw(UIDrawList.Build());
+            _frames++;
+            if (_options.ScreenshotAfterFrames is { } after && _frames >= after && !_screenshotDone)
+                SaveScreenshot();
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
+    }
+
+    /// <summary>The cameras' pictures go here, under the UI, once the render pipeline draws through this window.</summary>
+    private static void DrawScene(int width, int height)
+    {
+    }
+
+    // Read before the buffers are swapped, whose back buffer is undefined afterwards, and after the batched
+    // draws have reached it.
+    private void SaveScreenshot()
+    {
+        _screenshotDone = true;
+        var path = Path.GetFullPath(_options.ScreenshotPath);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        _screenshotSaved = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (_screenshotSaved)
+            EngineConsole.Log($"Screenshot saved after {_frames} frames: {path}");
+        else
+            EngineConsole.LogError($"Screenshot could not be saved to {path}.");
+    }
+}

@@ -1,0 +1,146 @@
+namespace Zemba.Engine.Desktop;
+
+using Raylib_cs;
+using EngineTexture = Zemba.Engine.Texture2D;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+using Vector2 = System.Numerics.Vector2;
+
+/// <summary>Draws the UI's draw list with Raylib. Textures are uploaded on first use and again after a change.</summary>
+internal sealed class UIRenderer : IDisposable
+{
+    private const string FallbackFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+    private const int FontAtlasSize = 48;
+
+    private readonly Dictionary<EngineTexture, Uploaded> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Font _font;
+    private readonly bool _ownsFont;
+
+    public UIRenderer(string? fontPath)
+    {
+        fontPath ??= File.Exists(FallbackFontPath) ? FallbackFontPath : null;
+        if (fontPath is not null && File.Exists(fontPath))
+        {
+            // Latin-1 covers the launcher's European text tables.
+            var codepoints = Enumerable.Range(32, 224).ToArray();
+            _font = Raylib.LoadFontEx(fontPath, FontAtlasSize, codepoints, codepoints.Length);
+            _ownsFont = Raylib.IsFontValid(_font);
+            if (_ownsFont)
+                Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+        }
+        if (!_ownsFont)
+            _font = Raylib.GetFontDefault();
+    }
+
+    public void Draw(IReadOnlyList<UIDrawItem> items)
+    {
+        ReleaseDestroyedTextures();
+        foreach (var item in items)
+        {
+            switch (item.Kind)
+            {
+                case UIDrawKind.Fill:
+                    Raylib.DrawRectangleRec(ToRectangle(item.Rect), ToColor(item.Color));
+                    break;
+                case UIDrawKind.Sprite when item.Texture is not null && TextureOf(item.Texture) is { } texture:
+                    Raylib.DrawTexturePro(texture, ToRectangle(item.Source), ToRectangle(item.Rect), Vector2.Zero, 0, ToColor(item.Color));
+                    break;
+                case UIDrawKind.Text:
+                    DrawText(item);
+                    break;
+            }
+        }
+    }
+
+    private void DrawText(UIDrawItem item)
+    {
+        var size = MathF.Max(1, item.FontSize);
+        // The built-in bitmap font needs wider spacing than a real one.
+        var spacing = _ownsFont ? size / 40 : size / 10;
+        var color = ToColor(item.Color);
+        float Measure(string line) => Raylib.MeasureTextEx(_font, line, size, spacing).X;
+        foreach (var line in TextLayout.Arrange(item.Text, item.Rect, size, item.Alignment, Measure))
+            Raylib.DrawTextEx(_font, line.Text, TextLayout.Position(line), size, spacing, color);
+    }
+
+    private RlTexture? TextureOf(EngineTexture texture)
+    {
+        if (_textures.TryGetValue(texture, out var uploaded))
+        {
+            if (uploaded.Version == texture.Version)
+                return uploaded.Failed ? null : uploaded.Texture;
+            if (!uploaded.Failed)
+                Raylib.UnloadTexture(uploaded.Texture);
+            _textures.Remove(texture);
+        }
+        var loaded = Upload(texture);
+        if (loaded is null)
+        {
+            EngineConsole.LogError($"Texture '{texture.Name}' could not be decoded; it is not drawn.");
+            // Remember the failure so the error is not logged every frame.
+            _textures[texture] = new Uploaded(default, texture.Version, Failed: true);
+            return null;
+        }
+        _textures[texture] = new Uploaded(loaded.Value, texture.Version, Failed: false);
+        return loaded;
+    }
+
+    private static RlTexture? Upload(EngineTexture texture)
+    {
+        Image image;
+        if (texture.EncodedImage is { } png)
+        {
+            image = Raylib.LoadImageFromMemory(".png", png);
+            if (!Raylib.IsImageValid(image))
+                return null;
+        }
+        else if (texture.Pixels is { } pixels)
+        {
+            image = Raylib.GenImageColor(texture.Width, texture.Height, RlColor.Blank);
+        }
+        else
+        {
+            return null;
+        }
+        var uploaded = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (!Raylib.IsTextureValid(uploaded))
+            return null;
+        if (texture.EncodedImage is null && texture.Pixels is { } rgba)
+            Raylib.UpdateTexture(uploaded, rgba);
+        Raylib.SetTextureFilter(uploaded, TextureFilter.Bilinear);
+        return uploaded;
+    }
+
+    private void ReleaseDestroyedTextures()
+    {
+        List<EngineTexture>? gone = null;
+        foreach (var (texture, uploaded) in _textures)
+        {
+            if (!texture.IsDestroyed)
+                continue;
+            if (!uploaded.Failed)
+                Raylib.UnloadTexture(uploaded.Texture);
+            (gone ??= []).Add(texture);
+        }
+        gone?.ForEach(t => _textures.Remove(t));
+    }
+
+    private static Rectangle ToRectangle(ScreenRect rect) => new(rect.X, rect.Y, rect.Width, rect.Height);
+
+    private static RlColor ToColor(UIColor color) => new(color.R, color.G, color.B, color.A);
+
+    public void Dispose()
+    {
+        foreach (var uploaded in _textures.Values)
+        {
+            if (!uploaded.Failed)
+                Raylib.UnloadTexture(uploaded.Texture);
+        }
+        _textures.Clear();
+        if (_ownsFont)
+            Raylib.UnloadFont(_font);
+    }
+
+    private readonly record struct Uploaded(RlTexture Texture, int Version, bool Failed);
+}

@@ -1,0 +1,67 @@
+namespace Zemba.Engine;
+
+/// <summary>The live UI in draw order: canvases by sort order, then each canvas's hierarchy depth first.</summary>
+public static class UITree
+{
+    /// <summary>Active, enabled canvases that are not inside another canvas, bottom first.</summary>
+    public static IReadOnlyList<Canvas> RootCanvases() =>
+        SceneObject.FindComponents<Canvas>()
+            .Where(c => c.IsActiveAndEnabled && (c.Owner.Parent is null || UILayout.FindCanvas(c.Owner.Parent) is null))
+            .OrderBy(c => c.SortOrder) // stable: equal orders keep creation order
+            .ToArray();
+
+    /// <summary>Every visible graphic; later ones are drawn over earlier ones.</summary>
+    public static IReadOnlyList<UIGraphic> GraphicsInDrawOrder()
+    {
+        var graphics = new List<UIGraphic>();
+        foreach (var canvas in RootCanvases())
+            Collect(canvas.Owner, graphics);
+        return graphics;
+    }
+
+    private static void Collect(SceneObject node, List<UIGraphic> graphics)
+    {
+        if (!node.ActiveInHierarchy)
+            return;
+        foreach (var graphic in node.GetComponents<UIGraphic>())
+        {
+            if (graphic.IsActiveAndEnabled)
+                graphics.Add(graphic);
+        }
+        foreach (var child in node.Children)
+            Collect(child, graphics);
+    }
+}
+
+/// <summary>Finds and presses UI by what a player sees, for tests and tools.</summary>
+public static class UIQuery
+{
+    /// <summary>Buttons that are active in the hierarchy of a live canvas, in draw order.</summary>
+    public static IReadOnlyList<UIButton> VisibleButtons() =>
+        UITree.RootCanvases()
+            .SelectMany(c => c.Owner.GetComponentsInChildren<UIButton>())
+            .Where(b => b.IsActiveAndEnabled)
+            .ToArray();
+
+    public static UIButton? FindButton(string caption) =>
+        VisibleButtons().FirstOrDefault(b => string.Equals(b.Caption, caption, StringComparison.Ordinal));
+
+    /// <summary>Clicks the visible button with this caption; fails with the captions on screen when there is none.</summary>
+    public static void Click(string caption)
+    {
+        var button = FindButton(caption)
+            ?? throw new InvalidOperationException($"No visible button '{caption}'. Visible: {Describe(VisibleButtons().Select(b => b.Caption))}.");
+        if (!button.Click())
+            throw new InvalidOperationException($"Button '{caption}' is not interactable.");
+    }
+
+    /// <summary>The texts of every visible label, in draw order.</summary>
+    public static IReadOnlyList<string> VisibleTexts() =>
+        UITree.GraphicsInDrawOrder().OfType<UIText>().Select(t => t.Text).ToArray();
+
+    private static string Describe(IEnumerable<string> captions)
+    {
+        var list = captions.Select(c => $"'{c}'").ToArray();
+        return list.Length == 0 ? "none" : string.Join(", ", list);
+    }
+}
