@@ -1,7 +1,7 @@
 using System.Globalization;
-using System.Text;
 using Zemba.Engine;
 using Zemba.Platform.Java;
+using ZembaHot.Config;
 
 // The device and account identity store: the device id in "dvid.bin" and the preference "DeviceId"; the
 // account as the encrypted auth key in "tunnel" and a decoy with the user id in "uvid.bin".
@@ -14,12 +14,11 @@ public sealed partial class BaseDefine
     private const string DeviceId = "DeviceId";
     private const string AuthKey = "AuthKey";
 
-    private static readonly UTF8Encoding _utf8WithoutMark = new(encoderShouldEmitUTF8Identifier: false);
+    private const string DecoyAlphabet = "abcdefghijklmnopqrstuvwxyz0123456789";
+
+    private static readonly System.Text.UTF8Encoding _strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private static string deviceId = "";
-
-    /// <summary>Runs just before a written identity file replaces the old one; tests plant failures here.</summary>
-    internal static Action<string>? BeforeIdentityFileReplaced;
 
     /// <summary>The device id: the cached one, else "dvid.bin", the preference, the Java side, or a new GUID.</summary>
     public static string GetDeviceId()
@@ -27,7 +26,7 @@ public sealed partial class BaseDefine
         EnsureInitialised();
         if (!string.IsNullOrEmpty(deviceId))
             return deviceId;
-        var file = IdentityPath(deviceFile);
+        var file = IdentityFiles.PathOf(deviceFile);
         if (File.Exists(file))
         {
             deviceId = LoadFromFile(file);
@@ -65,12 +64,67 @@ public sealed partial class BaseDefine
         deviceId = "";
     }
 
+    /// <summary>The stored auth key, or "" when none is known.</summary>
+    public static string GetAuthKey()
+    {
+        EnsureInitialised();
+        var legacy = ExtractAuthKey(Preferences.GetString(AuthKey, ""));
+        if (!string.IsNullOrEmpty(legacy))
+            return legacy;
+        var tunnel = IdentityFiles.PathOf(encodeUserFile);
+        if (File.Exists(tunnel))
+            return DecryptTunnel(LoadFromFile(tunnel));
+        if (Preferences.GetString(UseEncodeUserFile, "") == "1")
+            return "";
+        var account = IdentityFiles.PathOf(userFile);
+        return File.Exists(account) ? ExtractAuthKey(LoadFromFile(account)) : "";
+    }
+
+    /// <summary>
+    /// Stores a new account: the key encrypted in "tunnel", a decoy and the user id in "uvid.bin". The tunnel is
+    /// written first and the preferences follow it, so a failed write never leaves the store without a key.
+    /// </summary>
+    public static void SaveAuthKey(string authKey, long uid)
+    {
+        EnsureInitialised();
+        if (string.IsNullOrEmpty(authKey))
+            return;
+        var previousUserId = GetUserId();
+        var uidText = uid.ToString(CultureInfo.InvariantCulture);
+        var decoy = GetSavedFakeAuthKey();
+        if (previousUserId != uidText || string.IsNullOrEmpty(decoy) || decoy == authKey)
+            decoy = GetRandomFakeAuthKey();
+        try
+        {
+            IdentityFiles.Write(IdentityFiles.PathOf(encodeUserFile), CryptoHelper_AES.EncryptString(authKey));
+        }
+        catch (Exception e)
+        {
+            // The message names the file or the cipher's fault, never the key.
+            Logger.LogError($"SaveAuthKey: the account was not stored ({e.GetType().Name}: {e.Message})");
+            return;
+        }
+        UserId = uid;
+        try
+        {
+            IdentityFiles.Write(IdentityFiles.PathOf(userFile), decoy + ";" + uidText);
+        }
+        catch (Exception e)
+        {
+            Logger.LogError($"SaveAuthKey: {userFile} keeps the previous account ({e.GetType().Name}: {e.Message})");
+        }
+        // Only now that the tunnel holds the key: a clear-text key of an earlier version would otherwise shadow it.
+        Preferences.SetString(UseEncodeUserFile, "1");
+        Preferences.SetString(AuthKey, "");
+        Preferences.Save();
+    }
+
     /// <summary>The user id of the current account, else the one of "uvid.bin", else "0".</summary>
     public static string GetUserId()
     {
         if (UserId != 0)
             return UserId.ToString(CultureInfo.InvariantCulture);
-        var file = IdentityPath(userFile);
+        var file = IdentityFiles.PathOf(userFile);
         return File.Exists(file) ? ExtractUID(LoadFromFile(file)) : "0";
     }
 
@@ -79,8 +133,7 @@ public sealed partial class BaseDefine
     {
         try
         {
-            using var reader = new StreamReader(filePath, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-            return reader.ReadToEnd();
+            return IdentityFiles.Read(filePath);
         }
         catch (Exception e)
         {
@@ -94,7 +147,7 @@ public sealed partial class BaseDefine
     {
         try
         {
-            WriteIdentityFile(filePath, content);
+            IdentityFiles.Write(filePath, content);
         }
         catch (Exception e)
         {
@@ -102,66 +155,57 @@ public sealed partial class BaseDefine
         }
     }
 
-    private static void SaveDeviceId()
+    /// <summary>The key of a tunnel text; a damaged tunnel or one written under another key text reads as no key.</summary>
+    internal static string DecryptTunnel(string tunnelText)
     {
-        if (string.IsNullOrEmpty(deviceId))
-            return;
-        SaveToFile(IdentityPath(deviceFile), deviceId);
-        Preferences.SetString(DeviceId, deviceId);
-        Preferences.Save();
+        try
+        {
+            // Strict UTF-8: bytes decrypted under another key text almost never form a valid text.
+            return _strictUtf8.GetString(CryptoHelper_AES.Decrypt(Convert.FromBase64String(ExtractAuthKey(tunnelText))));
+        }
+        catch (Exception e)
+        {
+            Logger.LogError($"The stored auth key cannot be read ({e.GetType().Name})");
+            return "";
+        }
     }
 
-    private static string ExtractAuthKey(string key)
+    internal static string ExtractAuthKey(string key)
     {
         var pieces = (key ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries);
         return pieces.Length > 0 ? pieces[0] : "";
     }
 
-    private static string ExtractUID(string key)
+    internal static string ExtractUID(string key)
     {
         var pieces = (key ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries);
         return pieces.Length > 1 ? pieces[1] : "";
     }
 
-    private static string IdentityPath(string fileName) => Path.Combine(AppPaths.PersistentDataPath, fileName);
-
-    // Through a temporary file and one move, so a failed write leaves the old file whole.
-    private static void WriteIdentityFile(string filePath, string content)
+    private static void SaveDeviceId()
     {
-        var temporary = filePath + ".tmp";
-        try
-        {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                var bytes = _utf8WithoutMark.GetBytes(content ?? "");
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            BeforeIdentityFileReplaced?.Invoke(filePath);
-            File.Move(temporary, filePath, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temporary);
-            throw;
-        }
+        if (string.IsNullOrEmpty(deviceId))
+            return;
+        SaveToFile(IdentityFiles.PathOf(deviceFile), deviceId);
+        Preferences.SetString(DeviceId, deviceId);
+        Preferences.Save();
     }
 
-    private static void TryDelete(string path)
+    private static string GetSavedFakeAuthKey()
     {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A stray temporary file is overwritten by the next write.
-        }
+        var file = IdentityFiles.PathOf(userFile);
+        return File.Exists(file) ? ExtractAuthKey(LoadFromFile(file)) : "";
     }
 
-    private static void ResetIdentityForTests()
+    // Stands in "uvid.bin" where the key would be; only its shape matters, so an ordinary generator serves.
+    internal static string GetRandomFakeAuthKey()
     {
-        deviceId = "";
-        BeforeIdentityFileReplaced = null;
+        var random = new Random();
+        var decoy = new char[36];
+        for (var i = 0; i < decoy.Length; i++)
+            decoy[i] = i is 8 or 13 or 18 or 23 ? '-' : DecoyAlphabet[random.Next(DecoyAlphabet.Length)];
+        return new string(decoy);
     }
+
+    private static void ResetIdentityForTests() => deviceId = "";
 }
