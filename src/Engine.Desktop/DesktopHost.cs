@@ -104,12 +104,14 @@ public sealed class DesktopHost
     {
     }
 
-    // Read before the buffers are swapped: afterwards the back buffer's content is undefined.
+    // Read before the buffers are swapped, whose back buffer is undefined afterwards, and after the batched
+    // draws have reached it.
     private void SaveScreenshot()
     {
         _screenshotDone = true;
         var path = Path.GetFullPath(_options.ScreenshotPath);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         _screenshotSaved = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);

@@ -55,7 +55,8 @@ internal sealed class UIRenderer : IDisposable
     private void DrawText(UIDrawItem item)
     {
         var size = MathF.Max(1, item.FontSize);
-        var spacing = size / 10;
+        // The built-in bitmap font needs wider spacing than a real one.
+        var spacing = _ownsFont ? size / 40 : size / 10;
         var color = ToColor(item.Color);
         float Measure(string line) => Raylib.MeasureTextEx(_font, line, size, spacing).X;
         foreach (var line in TextLayout.Arrange(item.Text, item.Rect, size, item.Alignment, Measure))

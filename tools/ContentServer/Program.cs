@@ -1,1 +1,26 @@
+using Zemba.ContentServer;
+
+// ContentServer --content <folder> [--port <n>]: serves the folder under any root name until stopped.
+var folder = "content";
+var port = 8080;
+for (var i = 0; i + 1 < args.Length; i += 2)
+{
+    switch (args[i])
+    {
+        case "--content": folder = args[i + 1]; break;
+        case "--port": port = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
+        default:
+            Console.Error.WriteLine("Usage: ContentServer --content <folder> [--port <n>]");
+            return 2;
+    }
+}
+await using var host = await ContentServerHost.StartContentAsync(new ContentTree(folder), port);
+Console.WriteLine($"Serving {Path.GetFullPath(folder)} at {host.RootAddress("<root>")}; Ctrl+C stops.");
+var stop = new TaskCompletionSource();
+Console.CancelKeyPress += (_, e) =>
+{
+    e.Cancel = true;
+    stop.TrySetResult();
+};
+await stop.Task;
 return 0;

@@ -1,0 +1,29 @@
+namespace Zemba.Engine;
+
+public enum CullMode
+{
+    Off,
+    Front,
+    Back,
+}
+
+public enum BlendMode
+{
+    /// <summary>The source replaces the target.</summary>
+    None,
+    /// <summary>Source alpha over the target.</summary>
+    Alpha,
+    /// <summary>Target colour times source colour: darkens.</summary>
+    Multiply,
+    /// <summary>The smaller of source and target, per channel.</summary>
+    Min,
+}
+
+/// <summary>The fixed-function state a shader pass draws with.</summary>
+public readonly record struct RenderState(CullMode Cull = CullMode.Back, bool DepthTest = true, bool DepthWrite = true, BlendMode Blend = BlendMode.None)
+{
+    public static RenderState Opaque => new();
+    public static RenderState Transparent => new(CullMode.Back, true, false, BlendMode.Alpha);
+    /// <summary>Full-screen copies: no culling, no depth.</summary>
+    public static RenderState Overlay => new(CullMode.Off, false, false, BlendMode.None);
+}

@@ -1,0 +1,32 @@
+namespace ChangeList;
+
+/// <summary>The changes that lead from the tree at <see cref="PathFrom"/> to the tree at <see cref="PathTo"/>.</summary>
+[Serializable]
+public sealed class ChangeList
+{
+    public ChangeList(string? pathFrom, string? pathTo, List<string>? createFolders, List<string>? createFiles,
+        List<string>? deleteFiles, List<string>? modifyFiles)
+        : this(pathFrom, pathTo, new FileCollection(createFolders, createFiles, null),
+            new FileCollection(null, deleteFiles, null), new FileCollection(null, modifyFiles, null))
+    {
+    }
+
+    public ChangeList(string? pathFrom, string? pathTo, FileCollection? create, FileCollection? delete, FileCollection? modify)
+    {
+        PathFrom = pathFrom;
+        PathTo = pathTo;
+        Create = create;
+        Delete = delete;
+        Modify = modify;
+    }
+
+    public string? PathFrom { get; set; }
+    public string? PathTo { get; set; }
+    public FileCollection? Create { get; set; }
+    public FileCollection? Delete { get; set; }
+    public FileCollection? Modify { get; set; }
+
+    public string Desc => string.Format("Create {0}\nDelete {1}\nModify {2}", Describe(Create), Describe(Delete), Describe(Modify));
+
+    private static string Describe(FileCollection? collection) => collection?.Desc ?? "[NULL]";
+}

@@ -1,0 +1,228 @@
+using System.Text;
+using ZembaHybrid;
+using static ChangeList.ManifestStreamLayout;
+
+namespace ChangeList;
+
+/// <summary>
+/// Writes a manifest (or a single item) as the build side's object-stream writer does: the same records, in
+/// the same order, with the same object ids, so a manifest we write is byte for byte the one the build writes.
+/// </summary>
+internal sealed class ManifestStreamWriter
+{
+    private const int RootId = 1;
+
+    private readonly BinaryWriter _out;
+    private readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
+    private readonly Queue<object> _pending = new();
+    private int _nextId = RootId;
+    private int _libraryId;
+    private int _itemMetadataId;
+
+    private ManifestStreamWriter(Stream output) => _out = new BinaryWriter(output, Encoding.UTF8, leaveOpen: true);
+
+    public static byte[] Write(object root)
+    {
+        using var buffer = new MemoryStream();
+        var writer = new ManifestStreamWriter(buffer);
+        writer.WriteGraph(root);
+        writer._out.Flush();
+        return buffer.ToArray();
+    }
+
+    private void WriteGraph(object root)
+    {
+        IdOf(root);
+        _out.Write(SerializationHeader);
+        _out.Write(RootId);
+        _out.Write(-1);
+        _out.Write(1);
+        _out.Write(0);
+        _pending.Enqueue(root);
+        while (_pending.TryDequeue(out var next))
+        {
+            switch (next)
+            {
+                case HybridManifest manifest:
+                    WriteManifest(manifest);
+                    break;
+                case HybridManifestItem item:
+                    WriteItem(item);
+                    break;
+                case HybridManifestItem?[] items:
+                    WriteItemArray(items);
+                    break;
+            }
+        }
+        _out.Write(MessageEnd);
+    }
+
+    private void WriteManifest(HybridManifest manifest)
+    {
+        var id = IdOf(manifest);
+        var library = LibraryId();
+        _out.Write(ClassWithMembersAndTypes);
+        WriteClassHeader(id, Manifest);
+        foreach (var member in Manifest.Members)
+        {
+            if (member.Kind == MemberKind.ItemArray)
+            {
+                _out.Write(ItemArrayClass);
+                _out.Write(library);
+            }
+            else if (member.Kind == MemberKind.Int32)
+            {
+                _out.Write(PrimitiveInt32);
+            }
+        }
+        _out.Write(library);
+        _out.Write(manifest.LengthIn);
+        WriteString(manifest.HashIn);
+        _out.Write(manifest.LengthOut);
+        WriteString(manifest.HashOut);
+        _out.Write(manifest.Version);
+        WriteDeferred(manifest.MetaItemArray);
+        WriteDeferred(manifest.DataItemArray);
+    }
+
+    private void WriteItem(HybridManifestItem item)
+    {
+        var id = IdOf(item);
+        if (_itemMetadataId == 0)
+        {
+            var library = LibraryId();
+            _out.Write(ClassWithMembersAndTypes);
+            WriteClassHeader(id, Item);
+            _out.Write(PrimitiveInt32);
+            _out.Write(PrimitiveInt32);
+            _out.Write(library);
+            _itemMetadataId = id;
+        }
+        else
+        {
+            _out.Write(ClassWithId);
+            _out.Write(id);
+            _out.Write(_itemMetadataId);
+        }
+        _out.Write(item.Start);
+        _out.Write(item.Length);
+    }
+
+    private void WriteItemArray(HybridManifestItem?[] items)
+    {
+        var id = IdOf(items);
+        var library = LibraryId();
+        _out.Write(BinaryArray);
+        _out.Write(id);
+        _out.Write(ArrayTypeSingle);
+        _out.Write(1);
+        _out.Write(items.Length);
+        _out.Write(BinaryTypeClass);
+        _out.Write(ItemClass);
+        _out.Write(library);
+        var nulls = 0;
+        foreach (var item in items)
+        {
+            if (item is null)
+            {
+                nulls++;
+                continue;
+            }
+            WriteNulls(nulls);
+            nulls = 0;
+            WriteDeferred(item);
+        }
+        WriteNulls(nulls);
+    }
+
+    private void WriteClassHeader(int id, ClassLayout layout)
+    {
+        _out.Write(id);
+        _out.Write(layout.ClassName);
+        _out.Write(layout.Members.Count);
+        foreach (var member in layout.Members)
+            _out.Write(member.Name);
+        foreach (var member in layout.Members)
+        {
+            _out.Write(member.Kind switch
+            {
+                MemberKind.Int32 => BinaryTypePrimitive,
+                MemberKind.String => BinaryTypeString,
+                _ => BinaryTypeClass,
+            });
+        }
+    }
+
+    private void WriteString(string? text)
+    {
+        if (text is null)
+        {
+            _out.Write(ObjectNull);
+        }
+        else if (_ids.TryGetValue(text, out var known))
+        {
+            _out.Write(MemberReference);
+            _out.Write(known);
+        }
+        else
+        {
+            _out.Write(BinaryObjectString);
+            _out.Write(IdOf(text));
+            _out.Write(text);
+        }
+    }
+
+    // Objects other than strings go after their holder, as references.
+    private void WriteDeferred(object? value)
+    {
+        if (value is null)
+        {
+            _out.Write(ObjectNull);
+            return;
+        }
+        var known = _ids.ContainsKey(value);
+        _out.Write(MemberReference);
+        _out.Write(IdOf(value));
+        if (!known)
+            _pending.Enqueue(value);
+    }
+
+    private void WriteNulls(int count)
+    {
+        if (count == 1)
+        {
+            _out.Write(ObjectNull);
+        }
+        else if (count is > 1 and < 256)
+        {
+            _out.Write(ObjectNullMultiple256);
+            _out.Write((byte)count);
+        }
+        else if (count >= 256)
+        {
+            _out.Write(ObjectNullMultiple);
+            _out.Write(count);
+        }
+    }
+
+    private int LibraryId()
+    {
+        if (_libraryId != 0)
+            return _libraryId;
+        _libraryId = ++_nextId;
+        _out.Write(BinaryLibrary);
+        _out.Write(_libraryId);
+        _out.Write(LibraryName);
+        return _libraryId;
+    }
+
+    private int IdOf(object value)
+    {
+        if (!_ids.TryGetValue(value, out var id))
+        {
+            id = _ids.Count == 0 ? RootId : ++_nextId;
+            _ids[value] = id;
+        }
+        return id;
+    }
+}

@@ -1,0 +1,15 @@
+using System.Globalization;
+
+namespace ZembaHot.SSOTester;
+
+/// <summary>The probe's JSON answer; a missing key keeps the default. Only <see cref="succ"/> is read.</summary>
+public sealed class RespondObject
+{
+    public int action;
+    public bool succ;
+    public int err;
+    public int err_t;
+    public string? ip;
+
+    public string Print() => string.Format(CultureInfo.InvariantCulture, "action={0} succ={1} err={2} err_t={3} ip={4}", action, succ, err, err_t, ip);
+}

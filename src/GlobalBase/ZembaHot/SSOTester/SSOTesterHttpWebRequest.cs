@@ -1,0 +1,151 @@
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+
+namespace ZembaHot.SSOTester;
+
+/// <summary>Tests an address with an empty POST of the address followed by "ssoGetIP"; passes on a JSON answer with "succ" true.</summary>
+public sealed class SSOTesterHttpWebRequest : SSOTesterBase<SSOTesterHttpWebRequest>
+{
+    /// <summary>A probe answer is a few fields; anything longer is refused.</summary>
+    public const int MaximumAnswerBytes = 64 * 1024;
+
+    private static readonly JsonSerializerOptions _answerOptions = new() { IncludeFields = true };
+
+    // One client for all probes. Connections are not limited per host, so probes of addresses on one host run
+    // side by side; each probe closes its connection, so an aborted round leaves no socket behind.
+    private static readonly HttpClient _client = new(new SocketsHttpHandler
+    {
+        UseProxy = false,
+        ConnectTimeout = Timeout.InfiniteTimeSpan,
+    })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
+
+    private Probe? _request;
+
+    public RespondObject? ResultObject { get; private set; }
+
+    public override bool Passed => base.Passed && ResultObject is { succ: true };
+
+    protected override string TesterName => "HttpWebRequest";
+
+    protected override void DoStartTest()
+    {
+        var request = BuildRequest(Url!);
+        var probe = new Probe(request, CurrentRound);
+        Volatile.Write(ref _request, probe);
+        _ = RunAsync(probe);
+        // The deadline may have come between the start of the round and here.
+        if (Finished)
+            TakeRequest(probe)?.Abort();
+    }
+
+    protected override void DoStopTest()
+    {
+        var round = CurrentRound;
+        if (!Finished)
+            FinishTest(TestStatus.Timeout, "Time out", null);
+        if (Volatile.Read(ref _request) is { } probe && probe.Round == round)
+            TakeRequest(probe)?.Abort();
+    }
+
+    protected override void OnReset() => ResultObject = null;
+
+    protected override void OnFinish()
+    {
+        if (string.IsNullOrEmpty(Result))
+            return;
+        try
+        {
+            ResultObject = JsonSerializer.Deserialize<RespondObject>(Result, _answerOptions);
+        }
+        catch (JsonException)
+        {
+            // Not an answer of the service: the address does not pass.
+            ResultObject = null;
+        }
+    }
+
+    private static HttpRequestMessage BuildRequest(string url)
+    {
+        var address = new Uri(url, UriKind.Absolute);
+        if (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps)
+            throw new NotSupportedException($"The address scheme {address.Scheme} cannot be probed.");
+        var request = new HttpRequestMessage(HttpMethod.Post, address)
+        {
+            Content = new ByteArrayContent([]),
+        };
+        request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse("text/html;charset=UTF-8");
+        request.Headers.Accept.ParseAdd("*/*");
+        request.Headers.ConnectionClose = true;
+        return request;
+    }
+
+    private async Task RunAsync(Probe probe)
+    {
+        var cancellation = probe.Cancellation.Token;
+        try
+        {
+            using var response = await _client.SendAsync(probe.Request, HttpCompletionOption.ResponseHeadersRead, cancellation).ConfigureAwait(false);
+            response.EnsureSuccessStatusCode();
+            var body = await ReadCappedAsync(response.Content, cancellation).ConfigureAwait(false);
+            FinishTest(TestStatus.Success, null, body, probe.Round);
+        }
+        catch (Exception e)
+        {
+            FinishTest(TestStatus.Error, "Exception: " + e, null, probe.Round);
+        }
+        finally
+        {
+            TakeRequest(probe);
+            probe.Release();
+        }
+    }
+
+    private static async Task<string> ReadCappedAsync(HttpContent content, CancellationToken cancellation)
+    {
+        if (content.Headers.ContentLength > MaximumAnswerBytes)
+            throw new InvalidDataException($"The probe answer of {content.Headers.ContentLength} bytes is over the limit of {MaximumAnswerBytes}.");
+        await using var stream = await content.ReadAsStreamAsync(cancellation).ConfigureAwait(false);
+        var buffer = new byte[MaximumAnswerBytes + 1];
+        var length = 0;
+        int read;
+        while (length < buffer.Length && (read = await stream.ReadAsync(buffer.AsMemory(length), cancellation).ConfigureAwait(false)) > 0)
+            length += read;
+        if (length > MaximumAnswerBytes)
+            throw new InvalidDataException($"The probe answer is over the limit of {MaximumAnswerBytes} bytes.");
+        using var reader = new StreamReader(new MemoryStream(buffer, 0, length), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return await reader.ReadToEndAsync(cancellation).ConfigureAwait(false);
+    }
+
+    // Taken once: by the deadline, which aborts it, or by the completion; the completion always releases it.
+    private Probe? TakeRequest(Probe probe) =>
+        Interlocked.CompareExchange(ref _request, null, probe) == probe ? probe : null;
+
+    private sealed class Probe(HttpRequestMessage request, long round)
+    {
+        public HttpRequestMessage Request { get; } = request;
+        public CancellationTokenSource Cancellation { get; } = new();
+        public long Round { get; } = round;
+
+        public void Abort()
+        {
+            try
+            {
+                Cancellation.Cancel();
+            }
+            catch (ObjectDisposedException)
+            {
+                // The probe ended and released itself just now: nothing left to abort.
+            }
+        }
+
+        public void Release()
+        {
+            Cancellation.Dispose();
+            Request.Dispose();
+        }
+    }
+}

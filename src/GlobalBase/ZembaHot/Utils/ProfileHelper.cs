@@ -1,0 +1,31 @@
+/// <summary>Profiling hooks the downloaded game may call; they record nothing in this build.</summary>
+public sealed class ProfileHelper
+{
+    public static void Tag(string tag)
+    {
+    }
+
+    public static void End()
+    {
+    }
+}
+
+/// <summary>A profiling scope the downloaded game may open; it records nothing in this build.</summary>
+public sealed class ProfileUseCase
+{
+    public ProfileUseCase(string tag)
+    {
+    }
+
+    ~ProfileUseCase()
+    {
+    }
+
+    public static void Start(string tag)
+    {
+    }
+
+    public static void End()
+    {
+    }
+}

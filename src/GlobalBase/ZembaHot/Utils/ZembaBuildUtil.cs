@@ -1,0 +1,103 @@
+using System.Security.Cryptography;
+
+namespace ZembaBuild;
+
+/// <summary>Verified file copy and read, and a byte-array cipher under a caller's key.</summary>
+public static partial class Util
+{
+    /// <summary>
+    /// Copies <paramref name="f1"/> onto <paramref name="f2"/> until both files' MD5 agree; after
+    /// <paramref name="maxRetryCount"/> + 2 failed attempts the last failure reaches the caller.
+    /// </summary>
+    public static void SafeCopyFile(string f1, string f2, int maxRetryCount) =>
+        Retry(maxRetryCount, () =>
+        {
+            File.Copy(f1, f2, overwrite: true);
+            var sourceHash = MD5Helper.File2MD5(f1);
+            var targetHash = MD5Helper.File2MD5(f2);
+            if (!string.Equals(sourceHash, targetHash, StringComparison.Ordinal))
+                throw new IOException(string.Format("Failed to copy file {0} to {1}, md5: {2} vs {3}", f1, f2, sourceHash, targetHash));
+            return true;
+        });
+
+    /// <summary>
+    /// Reads the file until the bytes read agree with the file's MD5; after <paramref name="maxRetryCount"/> + 2
+    /// failed attempts the last failure reaches the caller.
+    /// </summary>
+    public static byte[] SafeReadBytes(string file, int maxRetryCount) =>
+        Retry(maxRetryCount, () =>
+        {
+            var bytes = File.ReadAllBytes(file);
+            var fileHash = MD5Helper.File2MD5(file);
+            var bytesHash = MD5Helper.Bytes2MD5(bytes);
+            if (!string.Equals(fileHash, bytesHash, StringComparison.Ordinal))
+                throw new IOException(string.Format("Failed to read bytes from {0}, md5: {1} vs {2}", file, fileHash, bytesHash));
+            return bytes;
+        });
+
+    // One first attempt and maxRetryCount + 1 retries, as callers have always counted them.
+    internal static T Retry<T>(int maxRetryCount, Func<T> attempt)
+    {
+        var failures = -1;
+        while (true)
+        {
+            try
+            {
+                return attempt();
+            }
+            catch (Exception) when (++failures <= maxRetryCount)
+            {
+            }
+        }
+    }
+
+    private static void SafeDispose<T>(T? disposable, Action? preDispose = null) where T : IDisposable
+    {
+        if (disposable is null)
+            return;
+        try
+        {
+            preDispose?.Invoke();
+        }
+        catch (Exception)
+        {
+        }
+        try
+        {
+            disposable.Dispose();
+        }
+        catch (Exception)
+        {
+        }
+    }
+
+    /// <summary>AES-CBC with PKCS#7 under a key and IV that the caller passes.</summary>
+    public sealed class HybridDataCryptor
+    {
+        /// <summary>The encrypted or decrypted bytes, or null when anything fails (key or IV size, padding).</summary>
+        public byte[]? DoCrypt(bool isEncrypt, byte[] source, byte[] key, byte[] iv)
+        {
+            Aes? aes = null;
+            try
+            {
+                aes = Aes.Create();
+                aes.Mode = CipherMode.CBC;
+                aes.Padding = PaddingMode.PKCS7;
+                aes.Key = key;
+                if (iv is null || iv.Length != aes.BlockSize / 8)
+                    return null;
+                return isEncrypt
+                    ? aes.EncryptCbc(source, iv, PaddingMode.PKCS7)
+                    : aes.DecryptCbc(source, iv, PaddingMode.PKCS7);
+            }
+            catch (Exception)
+            {
+                return null;
+            }
+            finally
+            {
+                SafeDispose(aes);
+            }
+        }
+    }
+}

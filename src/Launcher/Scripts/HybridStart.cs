@@ -1,0 +1,233 @@
+using System.Collections;
+using Zemba.Engine;
+
+namespace ZembaHybrid;
+
+/// <summary>
+/// The launcher component of the scene "InitialSceneHybrid": starts the SDKs once per process, shows the
+/// launcher screen and runs the cold start on the first start in the process, the short relaunch after that.
+/// </summary>
+public sealed partial class HybridStart : Component
+{
+    public const string SceneName = "InitialSceneHybrid";
+
+    // One shared 0.2 s wait for every poll of the launcher's routines.
+    internal static readonly WaitSeconds _GENERAL_SPAN = new(0.2f);
+    internal static readonly WaitSeconds _SMALL_SPAN = new(0.2f);
+
+    private static string? _LOCAL_MANIFEST_PATH;
+    private static string? _LOCAL_DATA_PATH;
+
+    // Stand-ins for the process flags of the run-time settings until those land.
+    private static bool _isInitSDK;
+    private static bool _isJumpLoadCSharp;
+
+    static HybridStart() => EngineRuntime.RegisterResetHook(() =>
+    {
+        _LOCAL_MANIFEST_PATH = null;
+        _LOCAL_DATA_PATH = null;
+        _isInitSDK = false;
+        _isJumpLoadCSharp = false;
+        HybridChoose = null;
+    });
+
+    // References set by the launcher scene before the component wakes.
+    public SceneObject? ctn_MessageBox;
+    public Canvas? canvas;
+    public UIText? text_ProgressDesc;
+    public UIImage? img_Progress;
+    public UIText? text_UserId;
+    public SceneObject? eventSystem;
+
+    // State of the later steps: the remote roots, the server-list query and its reconnect errors.
+    internal List<string>? _remoteDataRoots;
+    internal int _rdrCount = -1;
+    internal string _rdrDesc = "__INIT__";
+    internal int _currentRemoteDataRootIndex = -1;
+    internal string? _urlParam;
+    internal readonly Dictionary<string, string> reconnectErrors = [];
+
+    /// <summary>The launcher's chooser while a launcher component is enabled: user id, error text, answer (true gives up).</summary>
+    public static Action<string, string, Action<bool>>? HybridChoose { get; set; }
+
+    internal static string? LocalManifestPath => _LOCAL_MANIFEST_PATH;
+    internal static string? LocalDataPath => _LOCAL_DATA_PATH;
+
+    protected override void OnWake()
+    {
+        InitSDK();
+        CheckCameraManager();
+        WorkerPool.SetMaxThreads(16, 16);
+        Preferences.SetInt("isTradeMarkReview", 1);
+        ShowLogo();
+        OpenLogViewerWhenMarked();
+    }
+
+    protected override void OnEnabled() => HybridChoose = ChooseFinishOrNot;
+
+    protected override void OnDisabled() => HybridChoose = null;
+
+    protected override void OnStart()
+    {
+        if (_isJumpLoadCSharp)
+        {
+            StartRoutine(HybridStartup2());
+            return;
+        }
+        KeepEventSystem();
+        SetLocalPaths();
+        InitResourcePaths();
+        StartRoutine(HybridStartup());
+        _isJumpLoadCSharp = true;
+    }
+
+    /// <summary>The cold start: each step runs to its end before the next begins.</summary>
+    public IEnumerator HybridStartup()
+    {
+        yield return CheckNetwork();
+
+        SetProcess("Check connectivity", 0.02f);
+        Log("HybridStartup _LOCAL_MANIFEST_PATH = " + _LOCAL_MANIFEST_PATH);
+        Log("HybridStartup _LOCAL_DATA_PATH = " + _LOCAL_DATA_PATH);
+        StartErrorPoster();
+        PrepareSceneChanger();
+        yield return SSOTest();
+
+        SetProcess("Test sso", 0.05f);
+        yield return CommunicateWithSSO();
+
+        SetProcess("Get update location", 0.08f);
+        var noted = Clock.RealTimeSinceStartupAsDouble;
+        yield return PrepareLocalData();
+
+        Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "PrepareLocalData finish {0:F2}ms spent", MillisecondsSince(noted)));
+        noted = Clock.RealTimeSinceStartupAsDouble;
+        yield return UpdateHybridData();
+
+        Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "UpdateHybridData finish {0:F2}ms spent", MillisecondsSince(noted)));
+        noted = Clock.RealTimeSinceStartupAsDouble;
+        yield return LoadData();
+
+        Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "LoadData finish {0:F2}ms spent", MillisecondsSince(noted)));
+        StartEnterInitial();
+    }
+
+    /// <summary>The relaunch after a game restart: the code loaded on the first start stays loaded.</summary>
+    public IEnumerator HybridStartup2()
+    {
+        yield return CommunicateWithSSO();
+        SetProcess("Get update location", 0.08f);
+        StartEnterInitial();
+    }
+
+    private static double MillisecondsSince(double noted) => (Clock.RealTimeSinceStartupAsDouble - noted) * 1000;
+
+    // Wake steps.
+
+    /// <summary>Starts the SDKs once per process, in the order the consent hand-over needs.</summary>
+    public void InitSDK()
+    {
+        if (_isInitSDK)
+            return;
+        _isInitSDK = true;
+        InitConsent();
+        InitAIHelp();
+        InitAF(null);
+        InitFireBase();
+        InitSocialNetwork();
+    }
+
+    private static void InitConsent()
+    {
+    }
+
+    public void InitAIHelp()
+    {
+    }
+
+    public void InitAF(Action? dmaAction)
+    {
+    }
+
+    public void InitFireBase()
+    {
+    }
+
+    private static void InitSocialNetwork()
+    {
+    }
+
+    /// <summary>Creates the persistent root and, once per process, the camera manager.</summary>
+    private static void CheckCameraManager()
+    {
+    }
+
+    private static void OpenLogViewerWhenMarked()
+    {
+        if (File.Exists(AppPaths.PersistentDataPath + "/open_log.txt"))
+            CheckReporter();
+    }
+
+    /// <summary>Opens the in-game log viewer, which switches logging on.</summary>
+    private static void CheckReporter()
+    {
+    }
+
+    // Start steps.
+
+    /// <summary>Moves the event system under the persistent root so it survives the scene change.</summary>
+    private void KeepEventSystem()
+    {
+    }
+
+    private static void SetLocalPaths()
+    {
+        _LOCAL_MANIFEST_PATH = AppPaths.PersistentDataPath + "/" + HybridIdentifier() + "_cli";
+        _LOCAL_DATA_PATH = AppPaths.PersistentDataPath + "/" + HybridIdentifier() + "_cld";
+    }
+
+    private static string HybridIdentifier() => "";
+
+    private static void InitResourcePaths()
+    {
+    }
+
+    // Cold-start steps.
+
+    private void StartErrorPoster()
+    {
+    }
+
+    private void PrepareSceneChanger()
+    {
+    }
+
+    /// <summary>Waits while the network is unreachable.</summary>
+    private IEnumerator CheckNetwork()
+    {
+        yield break;
+    }
+
+    /// <summary>Makes the local manifest and code blob consistent with the package's copies.</summary>
+    private IEnumerator PrepareLocalData()
+    {
+        yield break;
+    }
+
+    /// <summary>Brings the local manifest and code blob up to date with the content servers.</summary>
+    private IEnumerator UpdateHybridData()
+    {
+        yield break;
+    }
+
+    /// <summary>Decrypts the code blob and loads the game's code assemblies.</summary>
+    private IEnumerator LoadData()
+    {
+        yield break;
+    }
+
+    /// <summary>Loads the first-scene bundle and enters the game's first scene.</summary>
+    private void StartEnterInitial()
+    {
+    }
+}

@@ -1,0 +1,123 @@
+using Zemba.Engine;
+using ZembaHybrid;
+
+namespace Zemba.Client.Tests;
+
+[Collection("Engine")]
+public sealed class LauncherSceneTests
+{
+    public LauncherSceneTests()
+    {
+        EngineRuntime.ResetForTests();
+        ClientPaths.Apply(AppPaths.PersistentDataPath);
+    }
+
+    private static UIImage Logo(HybridStart launcher) => launcher.canvas!.Owner.FindChild("Img_Logo")!.GetComponent<UIImage>()!;
+
+    [Fact]
+    public void Cold_start_goes_through_every_step_in_order_and_shows_its_progress()
+    {
+        Logger.SetDebug(true);
+        using var console = EngineConsole.Capture();
+        var launcher = LauncherScene.Build();
+
+        TestFrames.Step(3);
+
+        var lines = console.Texts.Where(t => t.StartsWith("[HybridStart]: ", StringComparison.Ordinal)).ToArray();
+        Assert.Collection(lines,
+            l => Assert.StartsWith("[HybridStart]: HybridStartup _LOCAL_MANIFEST_PATH = " + AppPaths.PersistentDataPath + "/", l),
+            l => Assert.StartsWith("[HybridStart]: HybridStartup _LOCAL_DATA_PATH = ", l),
+            l => Assert.Matches(@"^\[HybridStart\]: PrepareLocalData finish \d+\.\d\dms spent $", l),
+            l => Assert.Matches(@"^\[HybridStart\]: UpdateHybridData finish \d+\.\d\dms spent $", l),
+            l => Assert.Matches(@"^\[HybridStart\]: LoadData finish \d+\.\d\dms spent $", l));
+        Assert.Equal("Get update location", launcher.text_ProgressDesc!.Text);
+        Assert.Equal(0.08f, launcher.img_Progress!.FillAmount);
+        Assert.EndsWith("_cli", HybridStart.LocalManifestPath);
+        Assert.EndsWith("_cld", HybridStart.LocalDataPath);
+    }
+
+    [Fact]
+    public void Launcher_lines_are_silent_until_logging_is_switched_on()
+    {
+        using var console = EngineConsole.Capture();
+        var launcher = LauncherScene.Build();
+        TestFrames.Step(2);
+
+        launcher.Log("quiet");
+        Logger.SetDebug(true);
+        launcher.Log("heard");
+
+        Assert.DoesNotContain(console.Texts, t => t.Contains("[HybridStart]: HybridStartup", StringComparison.Ordinal));
+        Assert.DoesNotContain(console.Texts, t => t.Contains("quiet", StringComparison.Ordinal));
+        Assert.Contains("[HybridStart]: heard ", console.Texts);
+    }
+
+    [Fact]
+    public void Wake_shows_the_logo_and_marks_the_trade_mark_review()
+    {
+        var launcher = LauncherScene.Build();
+
+        var logo = Logo(launcher);
+        Assert.Equal("Sprite/logo_tolmir_vaskets", logo.Sprite?.Name);
+        Assert.Equal((480, 240), (logo.Sprite!.Width, logo.Sprite.Height));
+        Assert.Equal(1, Preferences.GetInt("isTradeMarkReview"));
+    }
+
+    [Fact]
+    public void Missing_logo_is_reported_by_name_and_the_screen_still_comes_up()
+    {
+        AppPaths.ResourcesPath = Path.Combine(AppPaths.PersistentDataPath, "no-resources");
+        using var console = EngineConsole.Capture();
+
+        var launcher = LauncherScene.Build();
+        TestFrames.Step(2);
+
+        Assert.Null(Logo(launcher).Sprite);
+        Assert.Contains(console.Entries, e => e.Kind == LogKind.Error && e.Text.Contains("Sprite/logo_tolmir_vaskets"));
+        Assert.Equal("Get update location", launcher.text_ProgressDesc!.Text);
+    }
+
+    [Fact]
+    public void Launcher_after_a_restart_takes_the_relaunch_road()
+    {
+        var first = LauncherScene.Build();
+        TestFrames.Step(2);
+        var paths = (HybridStart.LocalManifestPath, HybridStart.LocalDataPath);
+        foreach (var root in SceneObject.Roots.ToArray())
+            EngineObject.Destroy(root);
+        TestFrames.Step();
+        Logger.SetDebug(true);
+        using var console = EngineConsole.Capture();
+
+        var second = LauncherScene.Build();
+        TestFrames.Step(2);
+
+        Assert.DoesNotContain(console.Texts, t => t.Contains("HybridStartup _LOCAL", StringComparison.Ordinal));
+        Assert.Equal("Get update location", second.text_ProgressDesc!.Text);
+        Assert.Equal(paths, (HybridStart.LocalManifestPath, HybridStart.LocalDataPath));
+        Assert.True(first.IsDestroyed);
+    }
+
+    [Fact]
+    public void Chooser_is_installed_while_the_launcher_is_enabled()
+    {
+        var launcher = LauncherScene.Build();
+        Assert.NotNull(HybridStart.HybridChoose);
+
+        launcher.Enabled = false;
+        Assert.Null(HybridStart.HybridChoose);
+    }
+
+    [Fact]
+    public void Launcher_screen_is_laid_out_on_the_canvas()
+    {
+        LauncherScene.Build();
+        TestFrames.Step(2);
+
+        var items = UIDrawList.Build();
+        var logo = Assert.Single(items, i => i.Kind == UIDrawKind.Sprite);
+        Assert.Equal(640, logo.Rect.CenterX);
+        Assert.Contains(items, i => i.Kind == UIDrawKind.Text && i.Text == "Get update location");
+        Assert.NotNull(EventSystem.Current);
+    }
+}

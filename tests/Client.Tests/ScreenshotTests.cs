@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using Xunit.Abstractions;
+using Zemba.Engine.Desktop;
+
+namespace Zemba.Client.Tests;
+
+/// <summary>Runs the real program in a window on the virtual screen and looks at what it drew.</summary>
+public sealed class ScreenshotTests(ITestOutputHelper output)
+{
+    private const int Frames = 20;
+    private static readonly TimeSpan _timeout = TimeSpan.FromSeconds(90);
+
+    // Colours of the logo sprite and of the progress bar, as the package and the launcher scene define them.
+    private static readonly (byte, byte, byte) _logoTeal = (0x1F, 0xA3, 0x9A);
+    private static readonly (byte, byte, byte) _logoGold = (0xF2, 0xC1, 0x4E);
+    private static readonly (byte, byte, byte) _barBack = (0x2A, 0x2E, 0x38);
+    private static readonly (byte, byte, byte) _barFill = (0x2E, 0xC4, 0xB6);
+
+    [Fact]
+    public void Launcher_window_draws_the_logo_and_the_progress_bar()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            output.WriteLine("Skipped: no DISPLAY; run the tests under xvfb-run.");
+            return;
+        }
+        var folder = Path.Combine(Path.GetTempPath(), "zemba-screenshot", Guid.NewGuid().ToString("N"));
+        var screenshot = Path.Combine(folder, "launcher.png");
+
+        var (exitCode, log) = RunClient("--screenshot-after", Frames.ToString(), "--screenshot", screenshot,
+            "--persistent-data", Path.Combine(folder, "persistent"));
+        output.WriteLine(log);
+
+        Assert.Equal(0, exitCode);
+        var pixels = PngReader.Read(screenshot);
+        Assert.Equal((1280, 720), (pixels.Width, pixels.Height));
+
+        // The logo: 480x240 at 0.4 of the height, centred across; its gold disc near its top.
+        var logo = BoundsOf(pixels, _logoTeal);
+        Assert.InRange(logo.CenterX, 636, 644);
+        Assert.InRange(logo.Width, 470, 482);
+        Assert.InRange(logo.Height, 230, 242);
+        Assert.True(Count(pixels, _logoGold) > 3000, "the logo's gold disc is missing");
+
+        // The bar: its fill starts at the back's left edge and covers 8% of it ("Get update location").
+        var back = BoundsOf(pixels, _barBack);
+        var fill = BoundsOf(pixels, _barFill);
+        Assert.InRange(back.Width, 790, 802);
+        Assert.InRange(fill.X - back.X, 1, 3);
+        Assert.InRange(fill.Width / back.Width, 0.06, 0.10);
+        Assert.True(fill.Y > logo.Y + logo.Height, "the progress bar should be below the logo");
+    }
+
+    private static (int ExitCode, string Log) RunClient(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Client.dll"));
+        foreach (var arg in args)
+            start.ArgumentList.Add(arg);
+        // Only the command line decides; an inherited variable must not redirect the screenshot.
+        start.Environment.Remove(DesktopOptions.ScreenshotVariable);
+        start.Environment.Remove(DesktopOptions.ScreenshotAfterVariable);
+        start.Environment.Remove(DesktopOptions.PersistentDataVariable);
+
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(_timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The client did not finish within {_timeout.TotalSeconds} s.");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private readonly record struct Box(double X, double Y, double Width, double Height)
+    {
+        public double CenterX => X + Width / 2;
+    }
+
+    private static bool Near(PngReader.Pixels pixels, int x, int y, (byte R, byte G, byte B) colour)
+    {
+        var (r, g, b, _) = pixels.At(x, y);
+        return Math.Abs(r - colour.R) <= 6 && Math.Abs(g - colour.G) <= 6 && Math.Abs(b - colour.B) <= 6;
+    }
+
+    private static Box BoundsOf(PngReader.Pixels pixels, (byte, byte, byte) colour)
+    {
+        int minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
+        for (var y = 0; y < pixels.Height; y++)
+        {
+            for (var x = 0; x < pixels.Width; x++)
+            {
+                if (!Near(pixels, x, y, colour))
+                    continue;
+                minX = Math.Min(minX, x);
+                minY = Math.Min(minY, y);
+                maxX = Math.Max(maxX, x);
+                maxY = Math.Max(maxY, y);
+            }
+        }
+        Assert.True(maxX >= 0, $"no pixel of colour {colour} was drawn");
+        return new Box(minX, minY, maxX - minX + 1, maxY - minY + 1);
+    }
+
+    private static int Count(PngReader.Pixels pixels, (byte, byte, byte) colour)
+    {
+        var count = 0;
+        for (var y = 0; y < pixels.Height; y++)
+        {
+            for (var x = 0; x < pixels.Width; x++)
+            {
+                if (Near(pixels, x, y, colour))
+                    count++;
+            }
+        }
+        return count;
+    }
+}

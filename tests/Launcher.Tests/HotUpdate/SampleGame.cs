@@ -1,0 +1,9 @@
+namespace Launcher.Tests.HotUpdate;
+
+/// <summary>The two built versions of the sample game, copied beside the tests but never loaded by them directly.</summary>
+internal static class SampleGame
+{
+    public static byte[] Version1 => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "SampleGame", "v1", "ZembaGame.dll"));
+
+    public static byte[] Version2 => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "SampleGame", "v2", "ZembaGame.dll"));
+}

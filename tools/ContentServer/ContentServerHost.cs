@@ -1,0 +1,55 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using System.Net;
+
+namespace Zemba.ContentServer;
+
+/// <summary>
+/// The local content server on loopback. Services add their routes through <paramref name="mapRoutes"/>; the
+/// content service is one of them.
+/// </summary>
+public sealed class ContentServerHost : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+
+    private ContentServerHost(WebApplication app, string baseAddress)
+    {
+        _app = app;
+        BaseAddress = baseAddress;
+    }
+
+    /// <summary>"http://127.0.0.1:port/".</summary>
+    public string BaseAddress { get; }
+
+    /// <summary>The base address of a root, as the server list hands it out ("http://127.0.0.1:port/r0/").</summary>
+    public string RootAddress(string root) => BaseAddress + root + "/";
+
+    /// <summary>Starts on 127.0.0.1 at <paramref name="port"/> (0 for a free one).</summary>
+    public static async Task<ContentServerHost> StartAsync(int port, params Action<IEndpointRouteBuilder>[] mapRoutes)
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, port));
+        var app = builder.Build();
+        foreach (var map in mapRoutes)
+            map(app);
+        await app.StartAsync();
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new ContentServerHost(app, address.TrimEnd('/') + "/");
+    }
+
+    /// <summary>A server with only the content service over <paramref name="tree"/>.</summary>
+    public static Task<ContentServerHost> StartContentAsync(ContentTree tree, int port = 0) =>
+        StartAsync(port, routes => ContentService.Map(routes, tree));
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+    }
+}
