@@ -61,6 +61,7 @@ public sealed class LauncherSceneTests
         Assert.Equal("Sprite/logo_tolmir_vaskets", logo.Sprite?.Name);
         Assert.Equal((480, 240), (logo.Sprite!.Width, logo.Sprite.Height));
         Assert.Equal(1, Preferences.GetInt("isTradeMarkReview"));
+        Assert.True(BaseDefine.IsInitSDK);
     }
 
     [Fact]

@@ -118,6 +118,7 @@ public static class RenderPipeline
     private static void RenderCamera(RenderContext context, ForwardRenderer renderer, Camera camera, RenderTexture target, bool isBase,
         Renderer[] renderers, Light? mainLight)
     {
+        Camera.Current = camera;
         camera.RaiseBeforeCulling();
         var view = camera.WorldToCameraMatrix;
         var projection = camera.ProjectionMatrix;
@@ -131,7 +132,6 @@ public static class RenderPipeline
         Cull(camera, projection * view, renderers, data.VisibleRendererList);
 
         camera.RaiseBeforeRendering();
-        Camera.Current = camera;
         context.CameraTarget = target;
         context.CameraData = data;
         try
@@ -156,8 +156,8 @@ public static class RenderPipeline
             context.Temporaries.ReleaseAll();
             context.CameraTarget = null;
             context.CameraData = null;
-            Camera.Current = null;
             camera.RaiseAfterRendering();
+            Camera.Current = null;
         }
     }
 

@@ -7,17 +7,17 @@ namespace Zemba.Engine;
 /// </summary>
 public sealed class UIRect : Component
 {
-    public System.Numerics.Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
 
-    public System.Numerics.Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
 
-    public System.Numerics.Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
     /// <summary>Offset of the pivot, in reference units.</summary>
-    public System.Numerics.Vector2 Position { get; set; }
+    public Vector2 Position { get; set; }
 
     /// <summary>Size beyond the span of the anchors, in reference units.</summary>
-    public System.Numerics.Vector2 Size { get; set; } = new(100, 100);
+    public Vector2 Size { get; set; } = new(100, 100);
 
     /// <summary>Anchored at one point of the parent with a fixed size.</summary>
     public UIRect Place(float anchorX, float anchorY, float x, float y, float width, float height)
@@ -31,8 +31,8 @@ public sealed class UIRect : Component
     /// <summary>Fills the parent, less the given margins.</summary>
     public UIRect Stretch(float left = 0, float top = 0, float right = 0, float bottom = 0)
     {
-        AnchorMin = System.Numerics.Vector2.Zero;
-        AnchorMax = System.Numerics.Vector2.One;
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
         Pivot = new(0.5f, 0.5f);
         Size = new(-(left + right), -(top + bottom));
         Position = new((left - right) / 2, (top - bottom) / 2);

@@ -55,6 +55,23 @@ public static class UIQuery
             throw new InvalidOperationException($"Button '{caption}' is not interactable.");
     }
 
+    /// <summary>
+    /// Presses and releases the pointer at the centre of the visible button with this caption, through the
+    /// current event system, as a player would; fails when the button is covered or cannot be clicked.
+    /// </summary>
+    public static void Tap(string caption)
+    {
+        var events = EventSystem.Current ?? throw new InvalidOperationException("No event system is enabled.");
+        var button = FindButton(caption)
+            ?? throw new InvalidOperationException($"No visible button '{caption}'. Visible: {Describe(VisibleButtons().Select(b => b.Caption))}.");
+        var rect = UILayout.ScreenRectOf(button.Owner);
+        if (!events.ClickAt(rect.CenterX, rect.CenterY))
+        {
+            var hit = EventSystem.RaycastAll(rect.CenterX, rect.CenterY).FirstOrDefault();
+            throw new InvalidOperationException($"Tapping '{caption}' at {rect} reached {(hit is null ? "nothing" : $"'{hit.Owner.Name}'")}.");
+        }
+    }
+
     /// <summary>The texts of every visible label, in draw order.</summary>
     public static IReadOnlyList<string> VisibleTexts() =>
         UITree.GraphicsInDrawOrder().OfType<UIText>().Select(t => t.Text).ToArray();

@@ -18,16 +18,10 @@ public sealed partial class HybridStart : Component
     private static string? _LOCAL_MANIFEST_PATH;
     private static string? _LOCAL_DATA_PATH;
 
-    // Stand-ins for the process flags of the run-time settings until those land.
-    private static bool _isInitSDK;
-    private static bool _isJumpLoadCSharp;
-
     static HybridStart() => EngineRuntime.RegisterResetHook(() =>
     {
         _LOCAL_MANIFEST_PATH = null;
         _LOCAL_DATA_PATH = null;
-        _isInitSDK = false;
-        _isJumpLoadCSharp = false;
         HybridChoose = null;
     });
 
@@ -69,7 +63,7 @@ public sealed partial class HybridStart : Component
 
     protected override void OnStart()
     {
-        if (_isJumpLoadCSharp)
+        if (BaseDefine.IsJumpLoadCSharp)
         {
             StartRoutine(HybridStartup2());
             return;
@@ -78,7 +72,7 @@ public sealed partial class HybridStart : Component
         SetLocalPaths();
         InitResourcePaths();
         StartRoutine(HybridStartup());
-        _isJumpLoadCSharp = true;
+        BaseDefine.IsJumpLoadCSharp = true;
     }
 
     /// <summary>The cold start: each step runs to its end before the next begins.</summary>
@@ -127,9 +121,9 @@ public sealed partial class HybridStart : Component
     /// <summary>Starts the SDKs once per process, in the order the consent hand-over needs.</summary>
     public void InitSDK()
     {
-        if (_isInitSDK)
+        if (BaseDefine.IsInitSDK)
             return;
-        _isInitSDK = true;
+        BaseDefine.IsInitSDK = true;
         InitConsent();
         InitAIHelp();
         InitAF(null);

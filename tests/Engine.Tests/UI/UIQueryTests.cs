@@ -59,4 +59,21 @@ public sealed class UIQueryTests
 
         Assert.Equal(["Check connectivity"], UIQuery.VisibleTexts());
     }
+
+    [Fact]
+    public void Tap_goes_through_the_event_system_and_fails_on_a_covered_button()
+    {
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
+        var clicks = 0;
+        var button = UIElements.CreateButton("OK", _canvas.Owner, "OK");
+        button.OnClick.AddListener(() => clicks++);
+
+        UIQuery.Tap("OK");
+        Assert.Equal(1, clicks);
+
+        UIElements.CreateImage("Veil", _canvas.Owner).Owner.GetComponent<UIRect>()!.Stretch();
+        var failure = Assert.Throws<InvalidOperationException>(() => UIQuery.Tap("OK"));
+        Assert.Contains("'Veil'", failure.Message);
+        Assert.Equal(1, clicks);
+    }
 }

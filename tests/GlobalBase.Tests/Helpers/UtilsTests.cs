@@ -123,3 +123,26 @@ public sealed class UtilsTests
         Assert.Throws<IndexOutOfRangeException>(() => Utils.Swap(array, 0, 3));
     }
 }
+
+[Collection("Engine")]
+public sealed class JavaCallTests
+{
+    public JavaCallTests() => EngineRuntime.ResetForTests();
+
+    [Fact]
+    public void Java_static_call_answers_the_result_and_releases_the_class_after_a_failure()
+    {
+        var java = new Zemba.Platform.Java.RecordingJavaRuntime()
+            .Answer(Zemba.Platform.Java.JavaClassNames.DeviceLevel, "judgeDeviceLevel", 2)
+            .Throw(Zemba.Platform.Java.JavaClassNames.AppActivity, "checkPermission");
+        Zemba.Platform.Java.JavaBridge.Use(java);
+
+        Assert.Equal(2, Utils.ExecutionAndroidApi<int>(Zemba.Platform.Java.JavaClassNames.DeviceLevel, "judgeDeviceLevel"));
+        Assert.Throws<Zemba.Platform.Java.JavaException>(() => Utils.ExecutionAndroidApi(Zemba.Platform.Java.JavaClassNames.AppActivity, "checkPermission"));
+
+        var opened = java.Records.Count(r => r.Kind == Zemba.Platform.Java.JavaCallRecord.Opened);
+        var released = java.Records.Count(r => r.Kind == Zemba.Platform.Java.JavaCallRecord.Released);
+        Assert.Equal(2, opened);
+        Assert.Equal(opened, released);
+    }
+}

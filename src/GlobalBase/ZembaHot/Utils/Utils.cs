@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Zemba.Platform.Java;
 
 namespace ZembaHot;
 
@@ -74,15 +75,11 @@ public static class Utils
 
     /// <summary>Calls a static Java method by class and method name; Java errors reach the caller.</summary>
     public static void ExecutionAndroidApi(string javaClass, string apiName, params object?[] args) =>
-        CallJavaStatic(javaClass, apiName, args);
+        JavaBridge.CallStatic(javaClass, apiName, args);
 
     /// <summary>Calls a static Java method by class and method name and returns its result.</summary>
     public static T ExecutionAndroidApi<T>(string javaClass, string apiName, params object?[] args) =>
-        (T)CallJavaStatic(javaClass, apiName, args)!;
-
-    // The one road into the Java layer for this class.
-    private static object? CallJavaStatic(string javaClass, string apiName, object?[] args) =>
-        throw new PlatformNotSupportedException($"The Java class {javaClass} cannot be called: the Java layer is not available.");
+        JavaBridge.CallStatic<T>(javaClass, apiName, args);
 
     public static bool IsSame(byte[] oldData, byte[] newData)
     {

@@ -1,0 +1,108 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Zemba.Engine;
+
+/// <summary>
+/// One object of a template or a scene as stored in JSON:
+/// <code>
+/// { "name": "CameraManager", "tag": "Untagged", "layer": 0, "active": true,
+///   "components": [ { "type": "Ns.TypeName", "enabled": true, "values": { "field": 1, "other": "text" } } ],
+///   "children": [ { "name": "child", ... } ] }
+/// </code>
+/// Every key but "name" may be left out. A value may also be a reference: <c>{ "$object": "child/path" }</c>
+/// (an object of the same template, "" for its root; a component of the member's type on it when the member is a
+/// component), or <c>{ "$asset": "name" }</c> (an asset of the member's type from the same bundle, else the resources).
+/// </summary>
+internal sealed class TemplateNode
+{
+    public string? Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public int Layer { get; set; }
+    public bool Active { get; set; } = true;
+    public List<ComponentNode>? Components { get; set; }
+    public List<TemplateNode>? Children { get; set; }
+}
+
+internal sealed class ComponentNode
+{
+    public string? Type { get; set; }
+    public bool Enabled { get; set; } = true;
+    public Dictionary<string, JsonElement>? Values { get; set; }
+}
+
+/// <summary>A scene in a bundle: its root objects, <c>{ "roots": [ object, ... ] }</c>.</summary>
+internal sealed class SceneDocument
+{
+    public List<TemplateNode>? Roots { get; set; }
+}
+
+/// <summary>Parses and checks template and scene JSON; failures name the document and the object at fault.</summary>
+internal static class TemplateJson
+{
+    private const int MaxObjects = 100_000;
+
+    private static readonly JsonSerializerOptions _options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        PropertyNameCaseInsensitive = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        MaxDepth = 256,
+    };
+
+    public static TemplateNode ParseTemplate(string documentName, ReadOnlySpan<byte> json)
+    {
+        var node = Deserialize<TemplateNode>(documentName, json);
+        var count = 0;
+        Check(documentName, node, "", ref count);
+        return node;
+    }
+
+    public static SceneDocument ParseScene(string documentName, ReadOnlySpan<byte> json)
+    {
+        var scene = Deserialize<SceneDocument>(documentName, json);
+        scene.Roots ??= [];
+        var count = 0;
+        foreach (var root in scene.Roots)
+            Check(documentName, root, "", ref count);
+        return scene;
+    }
+
+    private static T Deserialize<T>(string documentName, ReadOnlySpan<byte> json) where T : class
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<T>(json, _options) ?? throw new InvalidDataException($"'{documentName}' is empty (null).");
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"'{documentName}' is not valid JSON: {e.Message}", e);
+        }
+    }
+
+    private static void Check(string documentName, TemplateNode? node, string parentPath, ref int count)
+    {
+        if (node is null)
+            throw new InvalidDataException($"'{documentName}': an object under '{parentPath}' is null.");
+        if (++count > MaxObjects)
+            throw new InvalidDataException($"'{documentName}' holds more than {MaxObjects} objects.");
+        if (string.IsNullOrEmpty(node.Name))
+            throw new InvalidDataException($"'{documentName}': an object under '{parentPath}' has no name.");
+        var path = parentPath.Length == 0 ? node.Name : parentPath + "/" + node.Name;
+        if (node.Layer is < 0 or > 31)
+            throw new InvalidDataException($"'{documentName}': object '{path}' has layer {node.Layer}; a layer is 0 to 31.");
+        node.Tag ??= "Untagged";
+        node.Components ??= [];
+        node.Children ??= [];
+        foreach (var component in node.Components)
+        {
+            if (component is null || string.IsNullOrWhiteSpace(component.Type))
+                throw new InvalidDataException($"'{documentName}': object '{path}' has a component without a type name.");
+            component.Values ??= [];
+        }
+        foreach (var child in node.Children)
+            Check(documentName, child, path, ref count);
+    }
+}

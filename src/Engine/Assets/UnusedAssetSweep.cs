@@ -1,0 +1,104 @@
+using System.Reflection;
+
+namespace Zemba.Engine;
+
+/// <summary>
+/// Destroys the loaded assets (cached resources and assets taken from bundles) that no live component refers
+/// to, through its fields, the objects and collections they hold, sprites' textures and atlases' sprites. A
+/// later load by name reads them again.
+/// </summary>
+internal sealed class UnusedAssetSweep : EngineOperation
+{
+    // Bounds the walk through arbitrary game objects; past it everything still cached is treated as used.
+    private const int MaxVisits = 2_000_000;
+
+    private const BindingFlags FieldFlags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    private UnusedAssetSweep() { }
+
+    public static EngineOperation Start() => new UnusedAssetSweep();
+
+    internal override void Step()
+    {
+        var used = FindUsed(out var complete);
+        if (complete)
+        {
+            foreach (var asset in PackageResources.Cached.Where(a => !used.Contains(a)).ToArray())
+            {
+                PackageResources.Forget(asset);
+                EngineObject.Destroy(asset);
+            }
+            foreach (var bundle in Bundle.Loaded)
+            {
+                foreach (var asset in bundle.LoadedAssets.Where(a => !used.Contains(a)).ToArray())
+                {
+                    bundle.Forget(asset);
+                    EngineObject.Destroy(asset);
+                }
+            }
+        }
+        else
+        {
+            EngineConsole.LogWarning("Unused-asset unload stopped: the objects to search are too many; nothing was unloaded.");
+        }
+        Finish();
+    }
+
+    internal static HashSet<EngineObject> FindUsed(out bool complete)
+    {
+        var used = new HashSet<EngineObject>(ReferenceEqualityComparer.Instance);
+        var visited = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        var pending = new Stack<object>();
+        foreach (var component in World.Components)
+        {
+            if (!component.IsDestroyed)
+                pending.Push(component);
+        }
+        while (pending.Count > 0)
+        {
+            if (visited.Count > MaxVisits)
+            {
+                complete = false;
+                return used;
+            }
+            var value = pending.Pop();
+            if (!visited.Add(value))
+                continue;
+            if (value is EngineObject engineObject && value is not Component && value is not SceneObject)
+                used.Add(engineObject);
+            if (value is Array array)
+            {
+                if (!IsLeaf(array.GetType().GetElementType()!))
+                {
+                    foreach (var item in array)
+                        PushIfWalkable(pending, item);
+                }
+                continue;
+            }
+            for (var type = value.GetType(); type is not null && type != typeof(object); type = type.BaseType)
+            {
+                foreach (var field in type.GetFields(FieldFlags))
+                {
+                    if (IsLeaf(field.FieldType))
+                        continue;
+                    PushIfWalkable(pending, field.GetValue(value));
+                }
+            }
+        }
+        complete = true;
+        return used;
+    }
+
+    private static void PushIfWalkable(Stack<object> pending, object? item)
+    {
+        // Other scene objects and components are walked as roots when alive; the caches are not references.
+        if (item is null || item is SceneObject || item is Component || item is Bundle || IsLeaf(item.GetType()))
+            return;
+        pending.Push(item);
+    }
+
+    private static bool IsLeaf(Type type) =>
+        type.IsPrimitive || type.IsEnum || type.IsPointer || type == typeof(string) || type == typeof(decimal)
+        || typeof(MemberInfo).IsAssignableFrom(type) || typeof(Assembly).IsAssignableFrom(type)
+        || type == typeof(IntPtr) || type == typeof(UIntPtr) || type.IsByRefLike;
+}

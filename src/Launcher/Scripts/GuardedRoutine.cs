@@ -1,0 +1,49 @@
+using System.Collections;
+
+namespace ZembaHybrid;
+
+/// <summary>
+/// Runs a routine and its nested routines so that an exception ends only that routine, handed to the caller,
+/// instead of the launcher routine that runs it.
+/// </summary>
+internal static class GuardedRoutine
+{
+    public static IEnumerator Run(Func<IEnumerator> start, Action<Exception> onFailure)
+    {
+        var stack = new Stack<IEnumerator>();
+        try
+        {
+            stack.Push(start());
+        }
+        catch (Exception e)
+        {
+            onFailure(e);
+            yield break;
+        }
+        while (stack.Count > 0)
+        {
+            var top = stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                onFailure(e);
+                yield break;
+            }
+            if (!moved)
+            {
+                stack.Pop();
+                continue;
+            }
+            if (top.Current is IEnumerator nested)
+            {
+                stack.Push(nested);
+                continue;
+            }
+            yield return top.Current;
+        }
+    }
+}

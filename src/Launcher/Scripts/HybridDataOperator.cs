@@ -1,0 +1,149 @@
+using System.Collections;
+using System.Globalization;
+using Zemba.Engine;
+
+namespace ZembaHybrid;
+
+/// <summary>
+/// One retried, time-limited step of the launcher that reads, writes, moves, posts, patches or encrypts data.
+/// It makes up to <see cref="RetryCount"/> attempts before a deadline fixed when it is built, and ends exactly
+/// once, with <see cref="Success"/> or an <see cref="Error"/> text. Run <see cref="Operation"/> once, to its end.
+/// </summary>
+public abstract class HybridDataOperator
+{
+    /// <summary>The one shared 0.2-second poll of every operator.</summary>
+    protected static readonly WaitRealSeconds _WAIT_DELTA = new(0.2f);
+
+    protected HybridDataOperator(int retryCount, float timeout, bool checkInput)
+    {
+        RetryCount = retryCount;
+        Timeout = timeout;
+        CheckInput = checkInput;
+        Deadline = Clock.RealTimeSinceStartup + timeout;
+    }
+
+    /// <summary>The operator has ended, with success or an error text.</summary>
+    public bool Finish { get; private set; }
+
+    public bool Success { get; private set; }
+
+    /// <summary>The text of a failed end; empty otherwise.</summary>
+    public string Error { get; private set; } = "";
+
+    /// <summary>Real-time seconds since start-up when the operator ended.</summary>
+    public float FinishTime { get; private set; }
+
+    public int RetryCount { get; }
+
+    public float Timeout { get; }
+
+    /// <summary>Real-time seconds since start-up after which no new attempt starts.</summary>
+    public float Deadline { get; }
+
+    public bool CheckInput { get; }
+
+    public abstract string LogTag { get; }
+
+    protected bool IsPastDeadline => Clock.RealTimeSinceStartup > Deadline;
+
+    /// <summary>One attempt. It calls <see cref="Succeed"/>, or <see cref="Fail"/> when no retry can mend it, or simply ends.</summary>
+    protected abstract IEnumerator OperationAction();
+
+    /// <summary>The check before the first attempt; overrides call this first.</summary>
+    protected virtual void DoCheckInput()
+    {
+        if (RetryCount <= 0)
+            Fail(string.Format(CultureInfo.InvariantCulture, "CheckInput failed, maxRetryCount = {0}, smaller than 1", RetryCount));
+        if (IsPastDeadline)
+            Fail("CheckInput failed, already timeout");
+    }
+
+    /// <summary>Runs the input check and the attempts; the operator has ended when this routine ends.</summary>
+    public IEnumerator Operation()
+    {
+        if (CheckInput)
+        {
+            try
+            {
+                DoCheckInput();
+            }
+            catch (Exception e)
+            {
+                // A check that cannot decide leaves the decision to the attempts.
+                Thrown(e);
+            }
+        }
+        var attempt = 1;
+        while (!Finish)
+        {
+            Log(string.Format(CultureInfo.InvariantCulture, "Start RetryCount={0} Timeout={1}", RetryCount, Timeout));
+            yield return GuardedRoutine.Run(OperationAction, Thrown);
+            if (Finish)
+                yield break;
+            attempt++;
+            if (attempt > RetryCount)
+                Fail(string.Format(CultureInfo.InvariantCulture, "Operation failed, max retry reached :{0}", RetryCount));
+            if (!Finish && IsPastDeadline)
+                Fail("Operation failed, timeout");
+        }
+    }
+
+    protected void Fail(string err)
+    {
+        if (Finish)
+            return;
+        Error = err ?? "";
+        Finish = true;
+        FinishTime = Clock.RealTimeSinceStartup;
+        LogError("Operation failed, error=" + err);
+    }
+
+    protected void Succeed()
+    {
+        if (Finish)
+            return;
+        Finish = true;
+        Success = true;
+        FinishTime = Clock.RealTimeSinceStartup;
+    }
+
+    protected void CheckFail(bool fail, string message)
+    {
+        if (fail && !Finish)
+            Fail(message);
+    }
+
+    /// <summary>Logging hook; writes nothing in this build.</summary>
+    protected void Log(string text)
+    {
+    }
+
+    /// <summary>Logging hook; writes nothing in this build.</summary>
+    protected void LogError(string text)
+    {
+    }
+
+    /// <summary>Runs <paramref name="preDispose"/>, then disposes; every failure of either is ignored.</summary>
+    protected static void SafeDispose<T>(T? disposable, Action? preDispose = null) where T : IDisposable
+    {
+        if (disposable is null)
+            return;
+        try
+        {
+            preDispose?.Invoke();
+        }
+        catch (Exception)
+        {
+        }
+        try
+        {
+            disposable.Dispose();
+        }
+        catch (Exception)
+        {
+        }
+    }
+
+    // An attempt that throws is a failed attempt without an error text; the retry and time-out rules go on.
+    private void Thrown(Exception e) => LogError("Attempt threw " + e.GetType().Name + ": " + e.Message);
+}

@@ -1,0 +1,36 @@
+using Zemba.Engine;
+
+namespace Zemba.Platform.Sdk.Desktop;
+
+/// <summary>Games-services sign-in without a network: it initialises its game information and never signs in.</summary>
+public sealed class DesktopGamesSignInSdk : IGamesSignInSdk
+{
+    public Func<GamesSignInIds>? GameInfoSource { get; set; }
+
+    public GamesSignInIds? GameInfo { get; private set; }
+
+    public bool IsSignedIn => false;
+
+    public string PlayerId => "";
+
+    public void SignIn(Action<bool> done)
+    {
+        EnsureGameInfo();
+        EngineConsole.Log("[Games sign-in SDK] sign-in failed: no network");
+        done(false);
+    }
+
+    public void RequestServerSideAccess(Action<string> done)
+    {
+        EnsureGameInfo();
+        done("");
+    }
+
+    private void EnsureGameInfo()
+    {
+        if (GameInfo is not null)
+            return;
+        GameInfo = GameInfoSource?.Invoke() ?? new GamesSignInIds("", "");
+        EngineConsole.Log($"[Games sign-in SDK] game information: application id \"{GameInfo.ApplicationId}\", web client id \"{GameInfo.WebClientId}\"");
+    }
+}

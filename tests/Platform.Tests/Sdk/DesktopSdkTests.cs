@@ -1,0 +1,71 @@
+using Zemba.Engine;
+using Zemba.Platform.Sdk;
+using Zemba.Platform.Sdk.Desktop;
+
+namespace Zemba.Platform.Tests.Sdk;
+
+[Collection("Engine")]
+public sealed class DesktopSdkTests
+{
+    public DesktopSdkTests() => EngineRuntime.ResetForTests();
+
+    [Fact]
+    public void Desktop_attribution_hides_the_developer_key_and_reports_no_conversion_data_offline()
+    {
+        var sdk = new DesktopAttributionSdk();
+        var receiver = new FailureReceiver();
+        using var console = EngineConsole.Capture();
+
+        sdk.InitSdk("secret-developer-key", "id123", receiver);
+        sdk.StartSdk();
+        TestFrames.Step();
+
+        Assert.DoesNotContain(console.Texts, t => t.Contains("secret-developer-key", StringComparison.Ordinal));
+        Assert.Equal([DesktopAttributionSdk.OfflineConversionError], receiver.Failures);
+        Assert.Equal(sdk.GetDeviceId(), sdk.GetDeviceId());
+    }
+
+    [Fact]
+    public async Task Desktop_analytics_finds_its_dependencies_and_answers_an_instance_id()
+    {
+        var sdk = new DesktopAnalyticsSdk();
+
+        Assert.Equal(DependencyStatus.Available, await sdk.CheckAndFixDependenciesAsync());
+        Assert.False(string.IsNullOrEmpty(await sdk.GetAnalyticsInstanceIdAsync()));
+    }
+
+    [Fact]
+    public void Desktop_games_sign_in_reads_its_ids_at_first_initialisation_not_when_given_the_source()
+    {
+        var sdk = new DesktopGamesSignInSdk();
+        var applicationId = "first";
+        sdk.GameInfoSource = () => new GamesSignInIds(applicationId, "web");
+        applicationId = "at init";
+
+        sdk.SignIn(_ => { });
+
+        Assert.Equal(new GamesSignInIds("at init", "web"), sdk.GameInfo);
+        Assert.False(sdk.IsSignedIn);
+    }
+
+    [Fact]
+    public void Tracking_authorisation_is_restricted_on_this_platform()
+    {
+        PlatformSdks.TrackingAuthorization.RequestAuthorization();
+
+        Assert.Equal(AppTrackingState.Restricted, PlatformSdks.TrackingAuthorization.Status);
+    }
+
+    private sealed class FailureReceiver : IConversionDataReceiver
+    {
+        public List<string> Failures { get; } = [];
+
+        public void onConversionDataSuccess(string conversionData) { }
+
+        public void onConversionDataFail(string error) => Failures.Add(error);
+
+        public void onAppOpenAttribution(string attributionData) { }
+
+        public void onAppOpenAttributionFailure(string error) { }
+    }
+}
