@@ -14,5 +14,5 @@ internal static class ServerListAddresses
     /// <summary>For tests: reads the addresses from elsewhere until the next engine reset.</summary>
     internal static void Use(Func<string[]?> read) => _read = read;
 
-    private static string[]? Default() => RuntimeData.ServerSSOUrls.ToArray();
+    private static string[]? Default() => [.. RuntimeData.ServerSSOUrls];
 }
