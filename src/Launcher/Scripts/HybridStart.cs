@@ -231,25 +231,36 @@ public sealed partial class HybridStart : Component
     /// <summary>The prompt on the launcher's dialog, or none.</summary>
     internal LauncherPrompt? CurrentPrompt { get; private set; }
 
-    /// <summary>Shows a prompt on the launcher's one dialog, replacing the one shown.</summary>
+    /// <summary>Shows a prompt on the launcher's one dialog, replacing the one shown; its text is the launcher text under the key.</summary>
     internal LauncherPrompt ShowPrompt(string textKey, int? countDown, params LauncherButton[] buttons) =>
         ShowPrompt(textKey, LauncherText(textKey), countDown, buttons);
 
     internal LauncherPrompt ShowPrompt(string textKey, string message, int? countDown, params LauncherButton[] buttons)
     {
-        CurrentPrompt?.Close();
+        var replaced = CurrentPrompt;
         var prompt = new LauncherPrompt(textKey, countDown, buttons, closed =>
         {
-            if (CurrentPrompt == closed)
-                CurrentPrompt = null;
+            if (CurrentPrompt != closed)
+                return;
+            CurrentPrompt = null;
+            ctn_MessageBox?.SetActive(false);
         });
         CurrentPrompt = prompt;
-        Log("Prompt: " + message);
+        replaced?.Close();
+        Log("Prompt: " + textKey);
+        var infos = buttons.Select(button => new ButtonInfo
+        {
+            btnBg = button.Sprite,
+            Text = LauncherText(button.TextKey),
+            btnClickDefaultClose = button.Closes,
+            Callback = _ => prompt.Click(button.TextKey),
+        }).ToList();
+        ShowMessageBox(message, null, countDown, infos);
         return prompt;
     }
 
     /// <summary>The launcher text under a key.</summary>
-    internal static string LauncherText(string key) => key;
+    internal static string LauncherText(string key) => Multilanguage.GetString(key);
 
     private static void PostErrorReport(int type, string userID, string error, string errorExtend)
     {
