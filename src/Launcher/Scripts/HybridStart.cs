@@ -65,6 +65,7 @@ public sealed partial class HybridStart : Component
     {
         if (BaseDefine.IsJumpLoadCSharp)
         {
+            DropSecondEventSystem();
             StartRoutine(HybridStartup2());
             return;
         }
@@ -126,26 +127,28 @@ public sealed partial class HybridStart : Component
         BaseDefine.IsInitSDK = true;
         InitConsent();
         InitAIHelp();
-        InitAF(null);
+        InitAF(DMABridge.AFInit);
         InitFireBase();
         InitSocialNetwork();
     }
 
-    private static void InitConsent()
-    {
-    }
+    private static void InitConsent() => DMAHelper.Init();
 
     public void InitAIHelp()
     {
     }
 
+    /// <summary>Creates the kept attribution object, unless one exists, and starts the SDK with the consent action inside.</summary>
     public void InitAF(Action? dmaAction)
     {
+        if (SceneObject.Find(AppsFlyerObjectScript.ObjectName) is not null)
+            return;
+        var holder = new SceneObject(AppsFlyerObjectScript.ObjectName);
+        holder.AddComponent<AppsFlyerObjectScript>().Init(dmaAction);
+        World.Keep(holder);
     }
 
-    public void InitFireBase()
-    {
-    }
+    public void InitFireBase() => Tracker_FA.InitFirebase(this);
 
     private static void InitSocialNetwork()
     {
@@ -163,15 +166,28 @@ public sealed partial class HybridStart : Component
     }
 
     /// <summary>Opens the in-game log viewer, which switches logging on.</summary>
-    private static void CheckReporter()
-    {
-    }
+    private static void CheckReporter() => Logger.SetDebug(true);
 
     // Start steps.
 
-    /// <summary>Moves the event system under the persistent root so it survives the scene change.</summary>
+    /// <summary>Keeps the event system across the scene change.</summary>
     private void KeepEventSystem()
     {
+        if (eventSystem is not null)
+            World.Keep(eventSystem);
+    }
+
+    // The relaunched launcher scene brings its own event system; the one kept from the first start goes on.
+    private void DropSecondEventSystem()
+    {
+        if (eventSystem is null || World.IsKept(eventSystem))
+            return;
+        var kept = SceneObject.FindComponents<EventSystem>(includeInactive: true).Any(e => e.Owner != eventSystem && World.IsKept(e.Owner));
+        if (kept)
+        {
+            Destroy(eventSystem);
+            eventSystem = null;
+        }
     }
 
     private static void SetLocalPaths()
@@ -180,11 +196,9 @@ public sealed partial class HybridStart : Component
         _LOCAL_DATA_PATH = AppPaths.PersistentDataPath + "/" + HybridIdentifier() + "_cld";
     }
 
-    private static string HybridIdentifier() => "";
+    private static string HybridIdentifier() => RuntimeData.HybridID;
 
-    private static void InitResourcePaths()
-    {
-    }
+    private static void InitResourcePaths() => ResPathDefine.InitPaths();
 
     // Cold-start steps.
 
