@@ -94,7 +94,8 @@ internal sealed class ConsolePanel : Component
 
         _label = UIElements.CreateText("Lines", strip.Owner, "", FontSize);
         _label.Owner.GetComponent<UIRect>()!.Stretch(10, 6, 90, 6);
-        _label.Alignment = TextAlignment.UpperLeft;
+        // Anchored at the bottom: when wrapped lines overflow, the oldest leave over the top of the screen.
+        _label.Alignment = TextAlignment.LowerLeft;
         _label.Color = _textColor;
         _label.RaycastTarget = false;
 
