@@ -34,7 +34,7 @@ public sealed class AppsFlyerObjectScript : Component, IConversionDataReceiver
     {
         var sdk = PlatformSdks.Attribution;
         sdk.SetHost("", sdk.StandardHostName);
-        sdk.InitSdk(SdkSettings.AfDevKey, SdkSettings.AppleID, this);
+        sdk.InitSdk(RuntimeData.AfDevKey, RuntimeData.AppleID, this);
         dmaInitAction?.Invoke();
         sdk.StartSdk();
     }

@@ -13,7 +13,7 @@ public sealed class AttributionStartUpTests
     {
         EngineRuntime.ResetForTests();
         _sdks = SdkFakes.Install();
-        SdkSettings.Use(SdkSettings.Values.Empty with { AfDevKey = "dev-key", AppleID = "id123" });
+        RuntimeData.Use(RuntimeData.FromJson("""{"_afDevKey":"dev-key","_appleID":"id123"}"""));
     }
 
     [Fact]
@@ -143,7 +143,7 @@ public sealed class AttributionStartUpTests
     public void Games_sign_in_reads_its_ids_from_the_settings_when_it_first_initialises()
     {
         var sdk = GamesServicesGameInfo.SignInSdk;
-        SdkSettings.Use(SdkSettings.Values.Empty with { GoogleApplicationID = "app-7", GoogleWebclientID = "web-7" });
+        RuntimeData.Use(RuntimeData.FromJson("""{"_googleApplicationID":"app-7","_googleWebclientID":"web-7"}"""));
 
         sdk.SignIn(_ => { });
 

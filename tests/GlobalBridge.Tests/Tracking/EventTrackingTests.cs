@@ -14,7 +14,7 @@ public sealed class EventTrackingTests
     {
         EngineRuntime.ResetForTests();
         _sdks = SdkFakes.Install();
-        SdkSettings.Use(SdkSettings.Values.Empty with { ServerSSOUrls = ["http://a/", "http://b/"] });
+        RuntimeData.Use(RuntimeData.FromJson("""{"_serverSSOUrls":["http://a/","http://b/"]}"""));
     }
 
     public static TheoryData<string?, string[]> ListTexts => new()
