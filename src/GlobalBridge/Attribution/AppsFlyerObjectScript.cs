@@ -65,7 +65,8 @@ public sealed class AppsFlyerObjectScript : Component, IConversionDataReceiver
     {
         try
         {
-            return JsonSerializer.Deserialize<AppsFlyerJsonData>(conversionData ?? "", _json);
+            return JsonSerializer.Deserialize<AppsFlyerJsonData>(conversionData ?? "", _json)
+                ?? throw new JsonException("the text is the JSON null.");
         }
         catch (Exception e) when (e is JsonException or NotSupportedException)
         {
