@@ -180,7 +180,7 @@ public sealed partial class HybridStart : Component
         _LOCAL_DATA_PATH = AppPaths.PersistentDataPath + "/" + HybridIdentifier() + "_cld";
     }
 
-    private static string HybridIdentifier() => "";
+    private static string HybridIdentifier() => RuntimeData.HybridID;
 
     private static void InitResourcePaths()
     {
@@ -192,9 +192,7 @@ public sealed partial class HybridStart : Component
     {
     }
 
-    private void PrepareSceneChanger()
-    {
-    }
+    private static void PrepareSceneChanger() => HybridSceneChanger.Prepare();
 
     /// <summary>Waits while the network is unreachable.</summary>
     private IEnumerator CheckNetwork()
@@ -221,7 +219,5 @@ public sealed partial class HybridStart : Component
     }
 
     /// <summary>Loads the first-scene bundle and enters the game's first scene.</summary>
-    private void StartEnterInitial()
-    {
-    }
+    private static void StartEnterInitial() => HybridSceneChanger.StartEnterInitial();
 }
