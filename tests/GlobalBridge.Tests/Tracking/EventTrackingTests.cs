@@ -159,6 +159,33 @@ public sealed class EventTrackingTests
         Assert.Equal(2.5f, BaseDefine.AppsFlyerTrackingTime);
     }
 
+    public static TheoryData<string, Action, string[]> AnalyticsCalls => new()
+    {
+        { "SetUserId", () => Tracker_FA.SetUserId("42"), ["SetUserId", "SetCrashUserId", "SetCrashCustomKey", "SetCrashCustomKey", "SetCrashCustomKey"] },
+        { "PostData", () => Tracker_FA.PostData("E", "1"), ["LogEvent"] },
+        { "PostData2", () => Tracker_FA.PostData2("E", "a,1"), ["LogEvent"] },
+        { "PostData3", () => Tracker_FA.PostData3("E", new() { ["a"] = "1" }), ["LogEvent"] },
+        { "PostRecharge", () => Tracker_FA.PostRecharge("buy", "amount", "1"), ["LogEvent"] },
+        { "PostDataTime", () => Tracker_FA.PostDataTime("E", null), ["LogEvent"] },
+        { "LoggerError", () => Tracker_FA.LoggerError("broken"), ["CrashLog"] },
+        { "LoggerException", () => Tracker_FA.LoggerException(new InvalidOperationException("caught")), ["RecordException"] },
+        { "FASet", () => Tracker_FA.FASet(true, false, true, false), ["SetConsent"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(AnalyticsCalls))]
+    public void Every_analytics_call_is_silent_until_the_check_succeeds(string operation, Action call, string[] expected)
+    {
+        call();
+        Assert.True(_sdks.Log.Calls.Count == 0, operation + " reached the SDK before support");
+
+        AnalyticsStart.Run();
+        _sdks.Log.Clear();
+        call();
+
+        Assert.Equal(expected.Select(name => "analytics." + name), _sdks.Log.Names);
+    }
+
     [Fact]
     public void Recharge_adds_the_currency_parameter_for_analytics_only()
     {
