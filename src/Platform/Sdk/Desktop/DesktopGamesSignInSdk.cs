@@ -31,6 +31,8 @@ public sealed class DesktopGamesSignInSdk : IGamesSignInSdk
         if (GameInfo is not null)
             return;
         GameInfo = GameInfoSource?.Invoke() ?? new GamesSignInIds("", "");
-        EngineConsole.Log($"[Games sign-in SDK] game information: application id \"{GameInfo.ApplicationId}\", web client id \"{GameInfo.WebClientId}\"");
+        // Build settings of the package: only whether they are there is logged.
+        EngineConsole.Log("[Games sign-in SDK] game information: application id " + DesktopAttributionSdk.SetOrMissing(GameInfo.ApplicationId)
+            + ", web client id " + DesktopAttributionSdk.SetOrMissing(GameInfo.WebClientId));
     }
 }
