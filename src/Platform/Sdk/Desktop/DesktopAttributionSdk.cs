@@ -7,7 +7,7 @@ namespace Zemba.Platform.Sdk.Desktop;
 /// The attribution SDK as it behaves without a network: it writes what it is asked to the console, keeps a
 /// device id for the process, and reports at start that no conversion data could be fetched.
 /// </summary>
-public sealed class DesktopAttributionSdk : IAttributionSdk
+internal sealed class DesktopAttributionSdk : IAttributionSdk
 {
     public const string OfflineConversionError = "conversion data unavailable: no network";
 

@@ -3,7 +3,7 @@ using Zemba.Engine;
 namespace Zemba.Platform.Sdk.Desktop;
 
 /// <summary>Games-services sign-in without a network: it initialises its game information and never signs in.</summary>
-public sealed class DesktopGamesSignInSdk : IGamesSignInSdk
+internal sealed class DesktopGamesSignInSdk : IGamesSignInSdk
 {
     public Func<GamesSignInIds>? GameInfoSource { get; set; }
 
