@@ -25,7 +25,9 @@ public sealed class EventTrackingTests
         { "a", [] },
         { "", [] },
         { null, [] },
+        { ",x,b,", ["=x", "b="] },
         { "a,1,a,2", ["a=1"] },
+        { "a,1,b,2,a,3,c", ["a=1", "b=2"] },
     };
 
     [Theory]
