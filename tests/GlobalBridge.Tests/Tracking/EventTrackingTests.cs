@@ -2,6 +2,7 @@ using System.Globalization;
 using Zemba.Engine;
 using Zemba.Platform.Sdk;
 using Zemba.Platform.Sdk.Testing;
+using ZembaHot.Config;
 
 namespace Zemba.GlobalBridge.Tests.Tracking;
 
@@ -226,6 +227,18 @@ public sealed class EventTrackingTests
             ["SSO=http://a/", "OPEN_LOG=FALSE", "ZEMBA_PLAYFORM=ZEMBA_RELEASE"],
             _sdks.Analytics.CallsOf("SetCrashCustomKey").Select(c => c.Args[0] + "=" + c.Args[1]));
         Assert.All(_sdks.Log.Calls.Take(3), c => Assert.Equal("42", c.Args[0]));
+    }
+
+    [Fact]
+    public void The_sso_key_is_the_server_list_address_at_the_index_in_use()
+    {
+        Preferences.SetInt("SSOIndex", 1);
+        ServerListAddresses.Use(() => ["http://a/", "http://b/"]);
+        AnalyticsStart.Run();
+
+        Tracker.SetUserID("42");
+
+        Assert.Equal(["SSO", "http://b/"], _sdks.Analytics.CallsOf("SetCrashCustomKey")[0].Args);
     }
 
     [Fact]
