@@ -74,7 +74,7 @@ public sealed class GlobalBridgeTests
         { "GetBindList_Custom", () => GB.BindCustom_BindList, "GetBindList_Custom()", true },
         { "Bundle.GetAsset", () => GB.BundleManager_GetAsset("a", typeof(Material)), "Bundle.GetAsset(a, Material)", true },
         { "Bundle.GetAsset(doSmobe)", () => GB.BundleManager_GetAsset("a", typeof(Material), true), "Bundle.GetAsset(a, Material, True)", true },
-        { "Bundle.GetBundle", () => GB.BundleManager_GetBundle("b", true), "Bundle.GetBundle(b, True)", true },
+        { "Bundle.GetBundle", () => GB.BundleManager_GetBundle("b", true), "Bundle.GetBundle(b, True)", false },
         { "Bundle.UnloadBundle", Act(() => GB.BundleManager_UnloadBundle("b")), "Bundle.UnloadBundle(b)", false },
         { "Bundle.Clear", Act(() => GB.BundleManager_Clear(true)), "Bundle.Clear(True)", false },
         { "Camera.AddOverLayCamera", Act(() => GB.CameraManager_AddOverLayCamera(NewCamera("overlay"))), "Camera.AddOverLayCamera(overlay)", false },
@@ -220,7 +220,12 @@ public sealed class GlobalBridgeTests
 
         public EngineObject? GetAsset(string name, Type type, bool doSmobe) => Answer<EngineObject>($"Bundle.GetAsset({name}, {type.Name}, {doSmobe})");
 
-        public EngineObject? GetBundle(string bundle, bool doSmobe) => Answer<EngineObject>($"Bundle.GetBundle({bundle}, {doSmobe})");
+        // A bundle comes only from a file; the call is what matters here.
+        public Bundle? GetBundle(string bundle, bool doSmobe)
+        {
+            Record($"Bundle.GetBundle({bundle}, {doSmobe})");
+            return null;
+        }
 
         public void UnloadBundle(string bundle) => Record($"Bundle.UnloadBundle({bundle})");
 
