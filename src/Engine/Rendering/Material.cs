@@ -25,7 +25,8 @@ public sealed class Material : EngineObject
 
     public Shader Shader { get; set; }
 
-    internal ShaderProperties Properties { get; } = new();
+    /// <summary>The values as devices read them.</summary>
+    public ShaderProperties Properties { get; } = new();
 
     public int PassCount => Shader.PassCount;
 

@@ -3,7 +3,8 @@ namespace Zemba.Engine;
 /// <summary>Per-draw shader values that take precedence over the material's, without copying the material.</summary>
 public sealed class MaterialPropertyBlock
 {
-    internal ShaderProperties Properties { get; } = new();
+    /// <summary>The values as devices read them.</summary>
+    public ShaderProperties Properties { get; } = new();
 
     public bool IsEmpty => Properties.IsEmpty;
 

@@ -68,10 +68,10 @@ public sealed class Mesh : EngineObject
     }
 
     // Devices read the data directly, also after the readable copy was given up.
-    internal ReadOnlySpan<Vector3> VertexData => _vertices;
-    internal ReadOnlySpan<Vector3> NormalData => _normals;
-    internal ReadOnlySpan<Vector2> UvData => _uv;
-    internal ReadOnlySpan<int> GetSubMeshIndices(int subMesh) => _subMeshes[subMesh];
+    public ReadOnlySpan<Vector3> VertexData => _vertices;
+    public ReadOnlySpan<Vector3> NormalData => _normals;
+    public ReadOnlySpan<Vector2> UvData => _uv;
+    public ReadOnlySpan<int> GetSubMeshIndices(int subMesh) => _subMeshes[subMesh];
 
     public int[] GetTriangles(int subMesh) => Readable(SubMesh(subMesh)).ToArray();
 

@@ -20,8 +20,13 @@ public enum BlendMode
 }
 
 /// <summary>The fixed-function state a shader pass draws with.</summary>
-public readonly record struct RenderState(CullMode Cull = CullMode.Back, bool DepthTest = true, bool DepthWrite = true, BlendMode Blend = BlendMode.None)
+public readonly record struct RenderState(CullMode Cull, bool DepthTest, bool DepthWrite, BlendMode Blend)
 {
+    // Without it, new() on a struct would give all-zero state: no culling, no depth.
+    public RenderState() : this(CullMode.Back, true, true, BlendMode.None)
+    {
+    }
+
     public static RenderState Opaque => new();
     public static RenderState Transparent => new(CullMode.Back, true, false, BlendMode.Alpha);
     /// <summary>Full-screen copies: no culling, no depth.</summary>

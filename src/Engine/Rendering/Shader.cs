@@ -45,7 +45,8 @@ public sealed class Shader : EngineObject
 
     public static void Register(Shader shader) => _registry[shader.Name] = shader;
 
-    internal static ShaderProperties Globals { get; } = new();
+    /// <summary>The global values as devices read them.</summary>
+    public static ShaderProperties Globals { get; } = new();
 
     public static void SetGlobalFloat(string name, float value) => Globals.SetFloat(name, value);
     public static void SetGlobalVector(string name, Vector4 value) => Globals.SetVector(name, value);

@@ -1,7 +1,7 @@
 namespace Zemba.Engine;
 
 /// <summary>Named shader inputs of each kind; materials, property blocks and the globals each hold one.</summary>
-internal sealed class ShaderProperties
+public sealed class ShaderProperties
 {
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);

@@ -65,6 +65,7 @@ public sealed partial class HybridStart : Component
     {
         if (BaseDefine.IsJumpLoadCSharp)
         {
+            DropSecondEventSystem();
             StartRoutine(HybridStartup2());
             return;
         }
@@ -126,26 +127,28 @@ public sealed partial class HybridStart : Component
         BaseDefine.IsInitSDK = true;
         InitConsent();
         InitAIHelp();
-        InitAF(null);
+        InitAF(DMABridge.AFInit);
         InitFireBase();
         InitSocialNetwork();
     }
 
-    private static void InitConsent()
-    {
-    }
+    private static void InitConsent() => DMAHelper.Init();
 
     public void InitAIHelp()
     {
     }
 
+    /// <summary>Creates the kept attribution object, unless one exists, and starts the SDK with the consent action inside.</summary>
     public void InitAF(Action? dmaAction)
     {
+        if (SceneObject.Find(AppsFlyerObjectScript.ObjectName) is not null)
+            return;
+        var holder = new SceneObject(AppsFlyerObjectScript.ObjectName);
+        holder.AddComponent<AppsFlyerObjectScript>().Init(dmaAction);
+        World.Keep(holder);
     }
 
-    public void InitFireBase()
-    {
-    }
+    public void InitFireBase() => Tracker_FA.InitFirebase(this);
 
     private static void InitSocialNetwork()
     {
@@ -163,28 +166,39 @@ public sealed partial class HybridStart : Component
     }
 
     /// <summary>Opens the in-game log viewer, which switches logging on.</summary>
-    private static void CheckReporter()
-    {
-    }
+    private static void CheckReporter() => Logger.SetDebug(true);
 
     // Start steps.
 
-    /// <summary>Moves the event system under the persistent root so it survives the scene change.</summary>
+    /// <summary>Keeps the event system across the scene change.</summary>
     private void KeepEventSystem()
     {
+        if (eventSystem is not null)
+            World.Keep(eventSystem);
     }
 
-    private static void SetLocalPaths()
+    // The relaunched launcher scene brings its own event system; the one kept from the first start goes on.
+    private void DropSecondEventSystem()
+    {
+        if (eventSystem is null || World.IsKept(eventSystem))
+            return;
+        var kept = SceneObject.FindComponents<EventSystem>(includeInactive: true).Any(e => e.Owner != eventSystem && World.IsKept(e.Owner));
+        if (kept)
+        {
+            Destroy(eventSystem);
+            eventSystem = null;
+        }
+    }
+
+    internal static void SetLocalPaths()
     {
         _LOCAL_MANIFEST_PATH = AppPaths.PersistentDataPath + "/" + HybridIdentifier() + "_cli";
         _LOCAL_DATA_PATH = AppPaths.PersistentDataPath + "/" + HybridIdentifier() + "_cld";
     }
 
-    private static string HybridIdentifier() => "";
+    private static string HybridIdentifier() => RuntimeData.HybridID;
 
-    private static void InitResourcePaths()
-    {
-    }
+    private static void InitResourcePaths() => ResPathDefine.InitPaths();
 
     // Cold-start steps.
 
@@ -192,36 +206,48 @@ public sealed partial class HybridStart : Component
     {
     }
 
-    private void PrepareSceneChanger()
-    {
-    }
-
-    /// <summary>Waits while the network is unreachable.</summary>
-    private IEnumerator CheckNetwork()
-    {
-        yield break;
-    }
-
-    /// <summary>Makes the local manifest and code blob consistent with the package's copies.</summary>
-    private IEnumerator PrepareLocalData()
-    {
-        yield break;
-    }
-
-    /// <summary>Brings the local manifest and code blob up to date with the content servers.</summary>
-    private IEnumerator UpdateHybridData()
-    {
-        yield break;
-    }
-
-    /// <summary>Decrypts the code blob and loads the game's code assemblies.</summary>
-    private IEnumerator LoadData()
-    {
-        yield break;
-    }
+    private static void PrepareSceneChanger() => HybridSceneChanger.Prepare();
 
     /// <summary>Loads the first-scene bundle and enters the game's first scene.</summary>
-    private void StartEnterInitial()
+    private static void StartEnterInitial() => HybridSceneChanger.StartEnterInitial();
+
+    // Prompts.
+
+    /// <summary>The prompt on the launcher's dialog, or none.</summary>
+    internal LauncherPrompt? CurrentPrompt { get; private set; }
+
+    /// <summary>Shows a prompt on the launcher's one dialog, replacing the one shown; its text is the launcher text under the key.</summary>
+    internal LauncherPrompt ShowPrompt(string textKey, int? countDown, params LauncherButton[] buttons) =>
+        ShowPrompt(textKey, LauncherText(textKey), countDown, buttons);
+
+    internal LauncherPrompt ShowPrompt(string textKey, string message, int? countDown, params LauncherButton[] buttons)
+    {
+        var replaced = CurrentPrompt;
+        var prompt = new LauncherPrompt(textKey, countDown, buttons, closed =>
+        {
+            if (CurrentPrompt != closed)
+                return;
+            CurrentPrompt = null;
+            ctn_MessageBox?.SetActive(false);
+        });
+        CurrentPrompt = prompt;
+        replaced?.Close();
+        Log("Prompt: " + textKey);
+        var infos = buttons.Select(button => new ButtonInfo
+        {
+            btnBg = button.Sprite,
+            Text = LauncherText(button.TextKey),
+            btnClickDefaultClose = button.Closes,
+            Callback = _ => prompt.Click(button.TextKey),
+        }).ToList();
+        ShowMessageBox(message, null, countDown, infos);
+        return prompt;
+    }
+
+    /// <summary>The launcher text under a key.</summary>
+    internal static string LauncherText(string key) => Multilanguage.GetString(key);
+
+    private static void PostErrorReport(int type, string userID, string error, string errorExtend)
     {
     }
 }

@@ -1,0 +1,5 @@
+namespace Zemba.Engine.Desktop.Tests;
+
+// Engine state is process-wide: tests that touch it never run side by side.
+[CollectionDefinition("Engine", DisableParallelization = true)]
+public sealed class EngineCollection;

@@ -1,0 +1,253 @@
+using Raylib_cs;
+using Xunit.Abstractions;
+
+namespace Zemba.Engine.Desktop.Tests.Rendering;
+
+/// <summary>Renders small scenes through the pipeline into a texture of a hidden window and reads the pixels back.</summary>
+[Collection("Engine")]
+public sealed class GlRenderDeviceTests : IDisposable
+{
+    private const int Size = 64;
+
+    private readonly ITestOutputHelper _output;
+    private readonly GlRenderDevice? _device;
+
+    public GlRenderDeviceTests(ITestOutputHelper output)
+    {
+        _output = output;
+        EngineRuntime.ResetForTests();
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Size, Size, "render test");
+        if (Raylib.IsWindowReady())
+            _device = new GlRenderDevice();
+    }
+
+    public void Dispose()
+    {
+        if (_device is null)
+            return;
+        _device.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private bool Skipped()
+    {
+        if (_device is not null)
+            return false;
+        _output.WriteLine("No DISPLAY (or no window could be opened): the OpenGL test is skipped.");
+        return true;
+    }
+
+    private static Camera AddCamera(Vector3 position, Vector3 lookAt)
+    {
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.Owner.Transform.Position = position;
+        camera.Owner.Transform.LookAt(lookAt);
+        camera.TargetTexture = new RenderTexture(Size, Size, 24);
+        camera.BackgroundColor = new Color(0, 0, 0.5f, 1);
+        camera.FarClipPlane = 100;
+        return camera;
+    }
+
+    private static MeshRenderer Add(string name, Mesh mesh, Vector3 position, Color color, Shader? shader = null)
+    {
+        var owner = new SceneObject(name);
+        owner.Transform.Position = position;
+        owner.AddComponent<MeshFilter>().SharedMesh = mesh;
+        var renderer = owner.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = new Material(shader ?? Shader.Lit, name) { Color = color };
+        return renderer;
+    }
+
+    /// <summary>A lit ground, a red cube near the camera and a green one straight behind it.</summary>
+    private static (Camera Camera, MeshRenderer Near, MeshRenderer Far) BuildScene()
+    {
+        var light = new SceneObject("MainLight").AddComponent<Light>();
+        light.Owner.Transform.Rotation = Quaternion.Euler(50, -30, 0);
+        Add("Ground", Primitives.CreatePlane(40), Vector3.Zero, new Color(0.6f, 0.6f, 0.6f));
+        var near = Add("Near", Primitives.CreateCube(), new Vector3(0, 1, -2), Color.Red);
+        var far = Add("Far", Primitives.CreateCube(3), new Vector3(0, 1.5f, 6), Color.Green);
+        var camera = AddCamera(new Vector3(0, 1, -6), new Vector3(0, 1, 0));
+        return (camera, near, far);
+    }
+
+    private Color32[] Render(Camera camera, [System.Runtime.CompilerServices.CallerMemberName] string test = "")
+    {
+        RenderPipeline.RenderAll(_device!, Size, Size);
+        var pixels = _device!.ReadPixels(camera.TargetTexture!);
+        SaveForLooking(pixels, test);
+        return pixels;
+    }
+
+    // With ZEMBA_RENDER_TEST_OUT set, every rendered frame is written there as a PNG.
+    private int _saved;
+
+    private unsafe void SaveForLooking(Color32[] pixels, string test)
+    {
+        var folder = Environment.GetEnvironmentVariable("ZEMBA_RENDER_TEST_OUT");
+        if (string.IsNullOrEmpty(folder))
+            return;
+        Directory.CreateDirectory(folder);
+        var image = Raylib.GenImageColor(Size, Size, new Raylib_cs.Color(0, 0, 0, 255));
+        var data = (byte*)image.Data;
+        for (var y = 0; y < Size; y++)
+        {
+            for (var x = 0; x < Size; x++)
+            {
+                // Image rows run from the top, read-back rows from the bottom.
+                var pixel = pixels[(Size - 1 - y) * Size + x];
+                var offset = (y * Size + x) * 4;
+                data[offset] = pixel.R;
+                data[offset + 1] = pixel.G;
+                data[offset + 2] = pixel.B;
+                data[offset + 3] = pixel.A;
+            }
+        }
+        Raylib.ExportImage(image, Path.Combine(folder, $"{test}-{_saved++}.png"));
+        Raylib.UnloadImage(image);
+    }
+
+    private static Color32 At(Color32[] pixels, Camera camera, Vector3 world)
+    {
+        var clip = camera.ViewProjectionMatrix.MultiplyPoint(world);
+        var x = (int)((clip.X * 0.5f + 0.5f) * Size);
+        var y = (int)((clip.Y * 0.5f + 0.5f) * Size);
+        return pixels[Math.Clamp(y, 0, Size - 1) * Size + Math.Clamp(x, 0, Size - 1)];
+    }
+
+    [Fact]
+    public void Near_cube_hides_the_far_one_and_the_ground_is_lit()
+    {
+        if (Skipped())
+            return;
+        var (camera, near, _) = BuildScene();
+
+        var withNear = Render(camera);
+        near.Enabled = false;
+        var withoutNear = Render(camera);
+
+        var centre = new Vector3(0, 1, -2);
+        var hidden = At(withNear, camera, centre);
+        var behind = At(withoutNear, camera, centre);
+        Assert.True(hidden.R > 100 && hidden.G < 40, $"the near cube should cover the far one, got {hidden}");
+        Assert.True(behind.G > 100 && behind.R < 40, $"the far cube should show once the near one is gone, got {behind}");
+        var ground = At(withNear, camera, new Vector3(2, 0, -3));
+        Assert.True(ground.R > 40 && Math.Abs(ground.R - ground.G) < 8 && Math.Abs(ground.G - ground.B) < 8, $"the ground should be lit grey, got {ground}");
+        var sky = At(withNear, camera, new Vector3(0, 30, 40));
+        Assert.Equal(new Color32(0, 0, 128, 255), sky);
+    }
+
+    [Fact]
+    public void Blit_through_a_multiply_material_darkens_the_image()
+    {
+        if (Skipped())
+            return;
+        var (camera, _, _) = BuildScene();
+        var before = Render(camera);
+        var darken = new Material(new Shader("Test/Darken", [new ShaderPass("Darken", ShaderPrograms.Blit, RenderState.Overlay with { Blend = BlendMode.Multiply })]))
+        {
+            Color = new Color(0.5f, 0.5f, 0.5f, 1),
+        };
+        var asset = new RendererAsset();
+        asset.Features.Add(new BlitFeature(darken));
+        RenderPipeline.Asset = new RenderPipelineAsset(asset);
+
+        var after = Render(camera);
+
+        // The copy of the image is the blit's source: each channel becomes c * (c * 0.5).
+        static int Expected(byte c) => (int)MathF.Round(c * (c * 0.5f) / 255f);
+        for (var i = 0; i < before.Length; i += 37)
+        {
+            Assert.InRange(after[i].R, Expected(before[i].R) - 2, Expected(before[i].R) + 2);
+            Assert.InRange(after[i].G, Expected(before[i].G) - 2, Expected(before[i].G) + 2);
+            Assert.InRange(after[i].B, Expected(before[i].B) - 2, Expected(before[i].B) + 2);
+        }
+        Assert.True(after.Zip(before).All(p => p.First.R <= p.Second.R && p.First.G <= p.Second.G && p.First.B <= p.Second.B));
+    }
+
+    [Fact]
+    public void Inverted_culling_shows_the_back_faces()
+    {
+        if (Skipped())
+            return;
+        // The quad faces -z; the camera looks at its back from +z.
+        Add("Quad", Primitives.CreateQuad(), Vector3.Zero, Color.White, Shader.Unlit).Owner.Transform.LocalScale = new Vector3(4, 4, 1);
+        var camera = AddCamera(new Vector3(0, 0, 3), Vector3.Zero);
+
+        var normal = Render(camera);
+        RenderPipeline.InvertCulling = true;
+        var inverted = Render(camera);
+
+        Assert.Equal(new Color32(0, 0, 128, 255), At(normal, camera, Vector3.Zero));
+        Assert.Equal(new Color32(255, 255, 255, 255), At(inverted, camera, Vector3.Zero));
+    }
+
+    [Fact]
+    public void Instanced_draw_places_one_copy_per_matrix()
+    {
+        if (Skipped())
+            return;
+        var camera = AddCamera(new Vector3(0, 0, -10), Vector3.Zero);
+        camera.Orthographic = true;
+        camera.OrthographicSize = 4;
+        var material = new Material(Shader.Unlit) { Color = Color.Yellow };
+        var mesh = Primitives.CreateCube();
+        Matrix4x4[] matrices = [Matrix4x4.Translate(new Vector3(-2, 0, 0)), Matrix4x4.Translate(new Vector3(2, 0, 0))];
+        var asset = new RendererAsset();
+        asset.Features.Add(new InstancesFeature(mesh, material, matrices));
+        RenderPipeline.Asset = new RenderPipelineAsset(asset);
+
+        var pixels = Render(camera);
+
+        Assert.Equal(255, At(pixels, camera, new Vector3(-2, 0, 0)).R);
+        Assert.Equal(255, At(pixels, camera, new Vector3(2, 0, 0)).R);
+        Assert.Equal(new Color32(0, 0, 128, 255), At(pixels, camera, Vector3.Zero));
+    }
+
+    private sealed class BlitFeature(Material material) : RenderFeature
+    {
+        private readonly BlitPass _pass = new(material);
+
+        public override void Create()
+        {
+        }
+
+        public override void AddRenderPasses(ForwardRenderer renderer, RenderingData renderingData) => renderer.EnqueuePass(_pass);
+
+        private sealed class BlitPass(Material material) : RenderPass("Darken")
+        {
+            public override void Execute(RenderContext context, RenderingData renderingData)
+            {
+                var cmd = CommandBufferPool.Get("darken");
+                cmd.Blit(RenderTargetIdentifier.CameraTarget, RenderTargetIdentifier.CameraTarget, material, 0);
+                context.ExecuteCommandBuffer(cmd);
+                CommandBufferPool.Release(cmd);
+            }
+        }
+    }
+
+    private sealed class InstancesFeature(Mesh mesh, Material material, Matrix4x4[] matrices) : RenderFeature
+    {
+        private readonly InstancesPass _pass = new(mesh, material, matrices);
+
+        public override void Create()
+        {
+        }
+
+        public override void AddRenderPasses(ForwardRenderer renderer, RenderingData renderingData) => renderer.EnqueuePass(_pass);
+
+        private sealed class InstancesPass(Mesh mesh, Material material, Matrix4x4[] matrices) : RenderPass("Instances")
+        {
+            public override void Execute(RenderContext context, RenderingData renderingData)
+            {
+                var cmd = CommandBufferPool.Get("instances");
+                cmd.DrawMeshInstanced(mesh, 0, material, 0, matrices);
+                context.ExecuteCommandBuffer(cmd);
+                CommandBufferPool.Release(cmd);
+            }
+        }
+    }
+}
