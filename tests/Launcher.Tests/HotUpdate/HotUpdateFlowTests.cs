@@ -159,7 +159,7 @@ public sealed class HotUpdateFlowTests
 
         Assert.False(world.ColdStart(maxFrames: 2_000));
 
-        Assert.Contains(("[HT-016] load part1 failed", ""), world.Prompts);
+        Assert.Contains("[HT-016] load part1 failed", world.Prompts);
         Assert.Empty(CodeLoader.LoadedAssemblies);
     }
 }
