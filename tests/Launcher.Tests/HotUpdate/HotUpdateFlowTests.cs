@@ -1,4 +1,5 @@
 using System.Text;
+using Zemba.ContentServer;
 using Zemba.Engine;
 using Zemba.Packer;
 using ZembaHybrid;
@@ -91,11 +92,14 @@ public sealed class HotUpdateFlowTests
         Assert.Equal(2, HotUpdateWorld.LoadedGameVersion);
     }
 
-    [Fact]
-    public async Task Manifest_missing_on_the_first_root_is_read_from_the_next_which_then_serves_the_rest()
+    [Theory]
+    [InlineData(ContentFault.NotFound)]
+    [InlineData(ContentFault.Truncated)]
+    [InlineData(ContentFault.Corrupted)]
+    public async Task Manifest_the_first_root_cannot_give_is_read_from_the_next_which_then_serves_the_rest(ContentFault fault)
     {
         await using var world = await HotUpdateWorld.StartAsync(HotUpdateWorld.Version2);
-        world.Tree.SetFault("r0", Zemba.ContentServer.ContentFault.NotFound);
+        world.Tree.SetFault("r0", fault);
 
         Assert.True(world.ColdStart());
 
@@ -103,6 +107,7 @@ public sealed class HotUpdateFlowTests
         Assert.True(world.Requested("r1", "patch/" + HotUpdateWorld.Version1.Manifest.HashOut));
         Assert.DoesNotContain(world.Tree.Requests, r => r.StartsWith("r0/") && !r.EndsWith("/m"));
         Assert.Equal(2, HotUpdateWorld.LoadedGameVersion);
+        Assert.Empty(world.Prompts);
     }
 
     public static TheoryData<string, byte[]> BadPatches => new()
@@ -159,7 +164,7 @@ public sealed class HotUpdateFlowTests
 
         Assert.False(world.ColdStart(maxFrames: 2_000));
 
-        Assert.Contains(("[HT-016] load part1 failed", ""), world.Prompts);
+        Assert.Contains("[HT-016] load part1 failed", world.Prompts);
         Assert.Empty(CodeLoader.LoadedAssemblies);
     }
 }
