@@ -188,9 +188,7 @@ public sealed partial class HybridStart : Component
 
     // Cold-start steps.
 
-    private void StartErrorPoster()
-    {
-    }
+    private void StartErrorPoster() => HybridErrorPoster.StartService();
 
     private void PrepareSceneChanger()
     {
