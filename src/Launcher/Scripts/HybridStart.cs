@@ -194,12 +194,6 @@ public sealed partial class HybridStart : Component
     {
     }
 
-    /// <summary>Waits while the network is unreachable.</summary>
-    private IEnumerator CheckNetwork()
-    {
-        yield break;
-    }
-
     /// <summary>Makes the local manifest and code blob consistent with the package's copies.</summary>
     private IEnumerator PrepareLocalData()
     {
@@ -220,6 +214,42 @@ public sealed partial class HybridStart : Component
 
     /// <summary>Loads the first-scene bundle and enters the game's first scene.</summary>
     private void StartEnterInitial()
+    {
+    }
+
+    /// <summary>Keeps the content-server roots of the server-list answer for the update.</summary>
+    internal void SetRemoteDataRoots(List<string>? urls)
+    {
+        if (urls is { Count: > 0 })
+            _remoteDataRoots = urls;
+    }
+
+    // Prompts.
+
+    /// <summary>The prompt on the launcher's dialog, or none.</summary>
+    internal LauncherPrompt? CurrentPrompt { get; private set; }
+
+    /// <summary>Shows a prompt on the launcher's one dialog, replacing the one shown.</summary>
+    internal LauncherPrompt ShowPrompt(string textKey, int? countDown, params LauncherButton[] buttons) =>
+        ShowPrompt(textKey, LauncherText(textKey), countDown, buttons);
+
+    internal LauncherPrompt ShowPrompt(string textKey, string message, int? countDown, params LauncherButton[] buttons)
+    {
+        CurrentPrompt?.Close();
+        var prompt = new LauncherPrompt(textKey, countDown, buttons, closed =>
+        {
+            if (CurrentPrompt == closed)
+                CurrentPrompt = null;
+        });
+        CurrentPrompt = prompt;
+        Log("Prompt: " + message);
+        return prompt;
+    }
+
+    /// <summary>The launcher text under a key.</summary>
+    internal static string LauncherText(string key) => key;
+
+    private static void PostErrorReport(int type, string userID, string error, string errorExtend)
     {
     }
 }

@@ -137,6 +137,44 @@ public sealed class AnalyticsStartUpTests
     }
 
     [Fact]
+    public void Game_check_checks_again_after_a_repair_that_faults()
+    {
+        _sdks.Analytics.DependencyCheck.Succeed(DependencyStatus.UnavailableUpdateRequired);
+        _sdks.Analytics.DependencyFix.Fail();
+
+        FireBase.Initialize();
+
+        Assert.True(SpinWait.SpinUntil(() => _sdks.Analytics.CallsOf("CheckAndFixDependenciesAsync").Count == 2, TimeSpan.FromSeconds(5)));
+        Assert.Single(_sdks.Analytics.CallsOf("FixDependenciesAsync"));
+    }
+
+    [Fact]
+    public void Game_check_logs_a_repair_that_cannot_start_and_checks_no_more()
+    {
+        _sdks.Analytics.DependencyCheck.Succeed(DependencyStatus.UnavailableMissing);
+        _sdks.Analytics.DependencyFix.ThrowOnStart(new InvalidOperationException("no repair service"));
+        using var console = EngineConsole.Capture();
+
+        FireBase.Initialize();
+
+        Assert.True(SpinWait.SpinUntil(() => console.Contains("FixDependenciesAsync exception: no repair service-"), TimeSpan.FromSeconds(5)));
+        Assert.Single(_sdks.Analytics.CallsOf("CheckAndFixDependenciesAsync"));
+        Assert.False(FireBase.Support);
+    }
+
+    [Fact]
+    public void Game_check_that_faults_ends_silently_without_a_repair()
+    {
+        var check = _sdks.Analytics.DependencyCheck.Hold();
+
+        FireBase.Initialize();
+        check.SetException(new InvalidOperationException("check broke"));
+
+        Assert.False(SpinWait.SpinUntil(() => _sdks.Analytics.CallsOf("FixDependenciesAsync").Count > 0, TimeSpan.FromMilliseconds(200)));
+        Assert.False(FireBase.Support);
+    }
+
+    [Fact]
     public void Game_check_supports_analytics_when_everything_is_available()
     {
         FireBase.Initialize();

@@ -13,7 +13,7 @@ public sealed class AttributionStartUpTests
     {
         EngineRuntime.ResetForTests();
         _sdks = SdkFakes.Install();
-        SdkSettings.Use(SdkSettings.Values.Empty with { AfDevKey = "dev-key", AppleID = "id123" });
+        RuntimeData.Use(RuntimeData.FromJson("""{"_afDevKey":"dev-key","_appleID":"id123"}"""));
     }
 
     [Fact]
@@ -49,11 +49,11 @@ public sealed class AttributionStartUpTests
         _sdks.Attribution.DeviceId = "1700000000000-123";
         var script = Create();
         script.Init(null);
-        const string raw = "{\"af_status\":\"Non-organic\",\"media_source\":\"ads & more\",\"zemba_u_id\":\"77\",\"campaign\":\"spring\"}";
+        const string raw = "{\"af_status\":\"Non-organic\",\"media_source\":\"ads & \\\"more\\\" é\",\"zemba_u_id\":\"77\",\"campaign\":\"spring\"}";
 
         _sdks.Attribution.DeliverConversionSuccess(raw);
 
-        const string record = "{\"af_status\":\"\",\"media_source\":\"\",\"zemba_u_id\":\"\",\"act\":101,\"err\":1,\"ext\":\"ads & more;77\",\"appsflyerId\":\"1700000000000-123\"}";
+        const string record = "{\"af_status\":\"\",\"media_source\":\"\",\"zemba_u_id\":\"\",\"act\":101,\"err\":1,\"ext\":\"ads & \\\"more\\\" é;77\",\"appsflyerId\":\"1700000000000-123\"}";
         Assert.Equal(record, data.Single());
         Assert.Equal(raw, data2.Single());
         Assert.Equal(record, AppsFlyerObjectScript.appsFlyerConversionData);
@@ -80,6 +80,7 @@ public sealed class AttributionStartUpTests
     [InlineData("{\"media_source\":\"m\"}")]
     [InlineData("not json at all")]
     [InlineData("[1,2]")]
+    [InlineData("null")]
     public void Other_conversions_publish_nothing(string raw)
     {
         var (data, data2) = BindConversionValues();
@@ -93,14 +94,18 @@ public sealed class AttributionStartUpTests
         Assert.Empty(data2);
     }
 
-    [Fact]
-    public void Conversion_text_that_is_not_json_is_logged()
+    [Theory]
+    [InlineData("{broken")]
+    [InlineData("null")]
+    [InlineData("[1,2]")]
+    [InlineData("{\"af_status\":5}")]
+    public void Conversion_text_that_is_not_a_json_object_of_texts_is_logged(string raw)
     {
         var script = Create();
         script.Init(null);
         using var console = EngineConsole.Capture();
 
-        _sdks.Attribution.DeliverConversionSuccess("{broken");
+        _sdks.Attribution.DeliverConversionSuccess(raw);
 
         Assert.Contains(console.Entries, e => e.Kind == LogKind.Error);
     }
@@ -143,7 +148,7 @@ public sealed class AttributionStartUpTests
     public void Games_sign_in_reads_its_ids_from_the_settings_when_it_first_initialises()
     {
         var sdk = GamesServicesGameInfo.SignInSdk;
-        SdkSettings.Use(SdkSettings.Values.Empty with { GoogleApplicationID = "app-7", GoogleWebclientID = "web-7" });
+        RuntimeData.Use(RuntimeData.FromJson("""{"_googleApplicationID":"app-7","_googleWebclientID":"web-7"}"""));
 
         sdk.SignIn(_ => { });
 

@@ -14,7 +14,7 @@ public sealed class EventTrackingTests
     {
         EngineRuntime.ResetForTests();
         _sdks = SdkFakes.Install();
-        SdkSettings.Use(SdkSettings.Values.Empty with { ServerSSOUrls = ["http://a/", "http://b/"] });
+        RuntimeData.Use(RuntimeData.FromJson("""{"_serverSSOUrls":["http://a/","http://b/"]}"""));
     }
 
     public static TheoryData<string?, string[]> ListTexts => new()
@@ -64,6 +64,41 @@ public sealed class EventTrackingTests
 
         Assert.Equal(["time=2.5", "isFirst=True"], Assert.Single(_sdks.Attribution.Events).Values.Select(p => p.Key + "=" + p.Value));
         Assert.Equal(["isFirst=True", "time=2.5"], Assert.Single(_sdks.Analytics.Events).Parameters.Select(p => p.Name + "=" + p.Value));
+        Assert.Equal(Clock.RealTimeSinceStartup, BaseDefine.AppsFlyerTrackingTime);
+    }
+
+    [Fact]
+    public void Each_timed_event_reports_the_seconds_since_the_previous_one_and_the_first_counts_from_start_up()
+    {
+        AnalyticsStart.Run();
+        var sinceStartUp = Clock.RealTimeSinceStartup.ToString(CultureInfo.InvariantCulture);
+
+        BaseDefine.AppsFlyerTrackingTime = 0;
+        Tracker.PostAppsFlyerDataTime("SSOConnectStart", null);
+        TestFrames.Step(3, 0.5f);
+        Tracker.PostAppsFlyerDataTime("SSOConnectSuccess", null);
+        TestFrames.Step(1, 0.25f);
+        Tracker.PostAppsFlyerDataTime("Loaded", null);
+        Tracker.PostAppsFlyerDataTime("Entered", null);
+
+        string[] intervals = [sinceStartUp, "1.5", "0.25", "0"];
+        Assert.Equal(intervals, _sdks.Attribution.Events.Select(e => e.Values.Single(p => p.Key == "time").Value));
+        Assert.Equal(intervals, _sdks.Analytics.Events.Select(e => e.Parameters.Single(p => p.Name == "time").Value));
+    }
+
+    [Fact]
+    public void Each_sender_called_alone_measures_from_and_moves_the_shared_timestamp()
+    {
+        AnalyticsStart.Run();
+        BaseDefine.AppsFlyerTrackingTime = Clock.RealTimeSinceStartup;
+        TestFrames.Step(1, 1.5f);
+
+        Tracker_AF.PostDataTime("A", null);
+        TestFrames.Step(1, 0.5f);
+        Tracker_FA.PostDataTime("F", null);
+
+        Assert.Equal("1.5", Assert.Single(_sdks.Attribution.Events).Values.Single(p => p.Key == "time").Value);
+        Assert.Equal("0.5", Assert.Single(_sdks.Analytics.Events).Parameters.Single(p => p.Name == "time").Value);
         Assert.Equal(Clock.RealTimeSinceStartup, BaseDefine.AppsFlyerTrackingTime);
     }
 
