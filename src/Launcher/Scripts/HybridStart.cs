@@ -174,13 +174,13 @@ public sealed partial class HybridStart : Component
     {
     }
 
-    private static void SetLocalPaths()
+    internal static void SetLocalPaths()
     {
         _LOCAL_MANIFEST_PATH = AppPaths.PersistentDataPath + "/" + HybridIdentifier() + "_cli";
         _LOCAL_DATA_PATH = AppPaths.PersistentDataPath + "/" + HybridIdentifier() + "_cld";
     }
 
-    private static string HybridIdentifier() => "";
+    private static string HybridIdentifier() => RuntimeData.HybridID;
 
     private static void InitResourcePaths()
     {
@@ -190,39 +190,10 @@ public sealed partial class HybridStart : Component
 
     private void StartErrorPoster() => HybridErrorPoster.StartService();
 
-    private void PrepareSceneChanger()
-    {
-    }
-
-    /// <summary>Makes the local manifest and code blob consistent with the package's copies.</summary>
-    private IEnumerator PrepareLocalData()
-    {
-        yield break;
-    }
-
-    /// <summary>Brings the local manifest and code blob up to date with the content servers.</summary>
-    private IEnumerator UpdateHybridData()
-    {
-        yield break;
-    }
-
-    /// <summary>Decrypts the code blob and loads the game's code assemblies.</summary>
-    private IEnumerator LoadData()
-    {
-        yield break;
-    }
+    private static void PrepareSceneChanger() => HybridSceneChanger.Prepare();
 
     /// <summary>Loads the first-scene bundle and enters the game's first scene.</summary>
-    private void StartEnterInitial()
-    {
-    }
-
-    /// <summary>Keeps the content-server roots of the server-list answer for the update.</summary>
-    internal void SetRemoteDataRoots(List<string>? urls)
-    {
-        if (urls is { Count: > 0 })
-            _remoteDataRoots = urls;
-    }
+    private static void StartEnterInitial() => HybridSceneChanger.StartEnterInitial();
 
     // Prompts.
 

@@ -127,7 +127,7 @@ public sealed class RestartGameTests
         public void Clear() { }
         public EngineObject? PreferredFont { get; set; }
         public EngineObject? GetAsset(string name, Type type, bool doSmobe) => null;
-        public EngineObject? GetBundle(string bundle, bool doSmobe) => null;
+        public Bundle? GetBundle(string bundle, bool doSmobe) => null;
         public void UnloadBundle(string bundle) { }
     }
 }

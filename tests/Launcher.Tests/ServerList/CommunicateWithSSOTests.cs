@@ -28,7 +28,7 @@ public sealed class CommunicateWithSSOTests : IAsyncLifetime
         Assert.True(BaseDefine.FirstLoadGame);
         Assert.Equal("http://127.0.0.1:9/game/", BaseDefine.SERVER_GAME_URL);
         Assert.StartsWith(SSOFixture.ContentRoot + "normal_res/", BaseDefine.SERVER_CDN_URL);
-        Assert.Equal([SSOFixture.ContentRoot], Launcher._remoteDataRoots);
+        Assert.Equal([SSOFixture.ContentRoot + "csharp_res/android"], Launcher._remoteDataRoots);
         Assert.Equal(["SSOConnectStart", "SSOConnectSuccess"], _sso.Events());
     }
 
