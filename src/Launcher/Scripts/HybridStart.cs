@@ -202,9 +202,7 @@ public sealed partial class HybridStart : Component
 
     // Cold-start steps.
 
-    private void StartErrorPoster()
-    {
-    }
+    private void StartErrorPoster() => HybridErrorPoster.StartService();
 
     private static void PrepareSceneChanger() => HybridSceneChanger.Prepare();
 
