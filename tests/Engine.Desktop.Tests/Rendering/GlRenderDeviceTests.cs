@@ -207,9 +207,46 @@ public sealed class GlRenderDeviceTests : IDisposable
         Assert.Equal(new Color32(0, 0, 128, 255), At(pixels, camera, Vector3.Zero));
     }
 
-    private sealed class BlitFeature(Material material) : RenderFeature
+    [Fact]
+    public void Copied_camera_depth_is_readable_by_shaders()
     {
-        private readonly BlitPass _pass = new(material);
+        if (Skipped())
+            return;
+        var (camera, _, _) = BuildScene();
+        var depthView = new RenderTexture(Size, Size) { Name = "DepthView" };
+        var showDepth = new Material(new Shader("Test/ShowDepth",
+        [
+            new ShaderPass("ShowDepth", "show-depth", RenderState.Overlay)
+            {
+                VertexSource = GlslPrograms.FullScreenVertex,
+                FragmentSource = """
+                    #version 330
+                    in vec2 vUv;
+                    uniform sampler2D _CameraDepthTexture;
+                    out vec4 fragColor;
+                    void main() { fragColor = vec4(vec3(texture(_CameraDepthTexture, vUv).r), 1.0); }
+                    """,
+            },
+        ]));
+        var asset = new RendererAsset();
+        asset.Features.Add(new BlitFeature(showDepth, RenderPassEvent.BeforeRenderingTransparents, depthView));
+        RenderPipeline.Asset = new RenderPipelineAsset(asset);
+
+        Render(camera);
+        var depth = _device!.ReadPixels(depthView);
+
+        var near = At(depth, camera, new Vector3(0, 1, -2)).R;
+        var far = At(depth, camera, new Vector3(6, 0, 15)).R;
+        var sky = At(depth, camera, new Vector3(0, 30, 40)).R;
+        Assert.True(near < far && far < sky, $"depth should grow with distance: near {near}, far {far}, sky {sky}");
+        Assert.Equal(255, sky);
+    }
+
+    /// <summary>Blits the camera image through a material, back onto itself unless another destination is given.</summary>
+    private sealed class BlitFeature(Material material, RenderPassEvent passEvent = RenderPassEvent.AfterRenderingOpaques, RenderTexture? destination = null)
+        : RenderFeature
+    {
+        private readonly BlitPass _pass = new(material, destination) { Event = passEvent };
 
         public override void Create()
         {
@@ -217,12 +254,12 @@ public sealed class GlRenderDeviceTests : IDisposable
 
         public override void AddRenderPasses(ForwardRenderer renderer, RenderingData renderingData) => renderer.EnqueuePass(_pass);
 
-        private sealed class BlitPass(Material material) : RenderPass("Darken")
+        private sealed class BlitPass(Material material, RenderTexture? destination) : RenderPass("Blit")
         {
             public override void Execute(RenderContext context, RenderingData renderingData)
             {
-                var cmd = CommandBufferPool.Get("darken");
-                cmd.Blit(RenderTargetIdentifier.CameraTarget, RenderTargetIdentifier.CameraTarget, material, 0);
+                var cmd = CommandBufferPool.Get("blit");
+                cmd.Blit(RenderTargetIdentifier.CameraTarget, destination is null ? RenderTargetIdentifier.CameraTarget : destination, material, 0);
                 context.ExecuteCommandBuffer(cmd);
                 CommandBufferPool.Release(cmd);
             }
