@@ -236,7 +236,8 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
             Rlgl.EnableDepthTest();
         else
             Rlgl.DisableDepthTest();
-        // Writing depth without testing it: the test must pass everywhere, which LEQUAL does not; keep it on.
+        // GL writes depth only while it tests it, and rlgl has no always-passing test: a pass that writes
+        // without testing is tested as usual (less or equal).
         if (state.DepthWrite)
             Rlgl.EnableDepthMask();
         else

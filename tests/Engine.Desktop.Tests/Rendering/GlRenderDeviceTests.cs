@@ -5,33 +5,22 @@ namespace Zemba.Engine.Desktop.Tests.Rendering;
 
 /// <summary>Renders small scenes through the pipeline into a texture of a hidden window and reads the pixels back.</summary>
 [Collection("Engine")]
-public sealed class GlRenderDeviceTests : IDisposable
+public sealed class GlRenderDeviceTests : IClassFixture<HiddenWindow>, IDisposable
 {
-    private const int Size = 64;
+    private const int Size = HiddenWindow.Size;
 
     private readonly ITestOutputHelper _output;
     private readonly GlRenderDevice? _device;
 
-    public GlRenderDeviceTests(ITestOutputHelper output)
+    public GlRenderDeviceTests(HiddenWindow window, ITestOutputHelper output)
     {
         _output = output;
         EngineRuntime.ResetForTests();
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            return;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Size, Size, "render test");
-        if (Raylib.IsWindowReady())
+        if (window.IsOpen)
             _device = new GlRenderDevice();
     }
 
-    public void Dispose()
-    {
-        if (_device is null)
-            return;
-        _device.Dispose();
-        Raylib.CloseWindow();
-    }
+    public void Dispose() => _device?.Dispose();
 
     private bool Skipped()
     {
@@ -168,6 +157,45 @@ public sealed class GlRenderDeviceTests : IDisposable
         Assert.True(after.Zip(before).All(p => p.First.R <= p.Second.R && p.First.G <= p.Second.G && p.First.B <= p.Second.B));
     }
 
+    // Colour (0.5, 0.25, 1, alpha 0.5) over a background of (0.2, 0.6, 0.5).
+    [Theory]
+    [InlineData(BlendMode.None, 128, 64, 255)]
+    [InlineData(BlendMode.Alpha, 89, 108, 191)]
+    [InlineData(BlendMode.Multiply, 26, 38, 128)]
+    [InlineData(BlendMode.Min, 51, 64, 128)]
+    public void Blend_modes_combine_the_colour_with_the_target(BlendMode blend, int r, int g, int b)
+    {
+        if (Skipped())
+            return;
+        var camera = AddCamera(Vector3.Zero, Vector3.Forward);
+        camera.BackgroundColor = new Color(0.2f, 0.6f, 0.5f, 1);
+        var fill = new Material(new Shader("Test/Fill",
+        [
+            new ShaderPass("Fill", "fill", RenderState.Overlay with { Blend = blend })
+            {
+                VertexSource = GlslPrograms.FullScreenVertex,
+                FragmentSource = """
+                    #version 330
+                    uniform vec4 _Color;
+                    out vec4 fragColor;
+                    void main() { fragColor = _Color; }
+                    """,
+            },
+        ]))
+        {
+            Color = new Color(0.5f, 0.25f, 1f, 0.5f),
+        };
+        var asset = new RendererAsset();
+        asset.Features.Add(new BlitFeature(fill));
+        RenderPipeline.Asset = new RenderPipelineAsset(asset);
+
+        var pixel = Render(camera)[Size / 2 * Size + Size / 2];
+
+        Assert.InRange(pixel.R, r - 2, r + 2);
+        Assert.InRange(pixel.G, g - 2, g + 2);
+        Assert.InRange(pixel.B, b - 2, b + 2);
+    }
+
     [Fact]
     public void Inverted_culling_shows_the_back_faces()
     {
@@ -286,5 +314,32 @@ public sealed class GlRenderDeviceTests : IDisposable
                 CommandBufferPool.Release(cmd);
             }
         }
+    }
+}
+
+/// <summary>
+/// One hidden window for all the GL tests of a class: opening and closing a window per test crashes the
+/// software GL driver now and then.
+/// </summary>
+public sealed class HiddenWindow : IDisposable
+{
+    public const int Size = 64;
+
+    public HiddenWindow()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Size, Size, "render test");
+        IsOpen = Raylib.IsWindowReady();
+    }
+
+    public bool IsOpen { get; }
+
+    public void Dispose()
+    {
+        if (IsOpen)
+            Raylib.CloseWindow();
     }
 }
