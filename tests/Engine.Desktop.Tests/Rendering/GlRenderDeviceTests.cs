@@ -196,21 +196,27 @@ public sealed class GlRenderDeviceTests : IClassFixture<HiddenWindow>, IDisposab
         Assert.InRange(pixel.B, b - 2, b + 2);
     }
 
-    [Fact]
-    public void Inverted_culling_shows_the_back_faces()
+    // The quad faces -z. A mirrored projection turns the winding on screen around, as the inverted culling does.
+    [Theory]
+    [InlineData(-3f, false, false, true)]
+    [InlineData(3f, false, false, false)]
+    [InlineData(3f, false, true, true)]
+    [InlineData(-3f, true, false, false)]
+    [InlineData(-3f, true, true, true)]
+    public void Culling_hides_back_faces_unless_inverted(float cameraZ, bool mirrored, bool invertCulling, bool quadSeen)
     {
         if (Skipped())
             return;
-        // The quad faces -z; the camera looks at its back from +z.
-        Add("Quad", Primitives.CreateQuad(), Vector3.Zero, Color.White, Shader.Unlit).Owner.Transform.LocalScale = new Vector3(4, 4, 1);
-        var camera = AddCamera(new Vector3(0, 0, 3), Vector3.Zero);
+        Add("Quad", Primitives.CreateQuad(), Vector3.Zero, Color.White, Shader.Unlit).Owner.Transform.LocalScale = new Vector3(2, 2, 1);
+        var camera = AddCamera(new Vector3(0, 0, cameraZ), Vector3.Zero);
+        if (mirrored)
+            camera.ProjectionMatrix = Matrix4x4.Scale(new Vector3(-1, 1, 1)) * camera.ProjectionMatrix;
+        RenderPipeline.InvertCulling = invertCulling;
 
-        var normal = Render(camera);
-        RenderPipeline.InvertCulling = true;
-        var inverted = Render(camera);
+        var pixels = Render(camera);
 
-        Assert.Equal(new Color32(0, 0, 128, 255), At(normal, camera, Vector3.Zero));
-        Assert.Equal(new Color32(255, 255, 255, 255), At(inverted, camera, Vector3.Zero));
+        Assert.Equal(quadSeen ? new Color32(255, 255, 255, 255) : new Color32(0, 0, 128, 255), At(pixels, camera, Vector3.Zero));
+        Assert.Equal(new Color32(0, 0, 128, 255), pixels[0]);
     }
 
     [Fact]
