@@ -8,7 +8,7 @@ namespace Zemba.Engine.Desktop;
 /// <see cref="RenderPipeline.RenderAll"/> with it inside the window's drawing. Meshes, textures, targets
 /// and programs are uploaded on first use and freed when their engine object is destroyed.
 /// </summary>
-public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
+internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
 {
     // GL and rlgl values the bindings do not name.
     private const int GlFloat = 0x1406;
