@@ -34,7 +34,7 @@ public sealed class AppsFlyerObjectScript : Component, IConversionDataReceiver
     {
         var sdk = PlatformSdks.Attribution;
         sdk.SetHost("", sdk.StandardHostName);
-        sdk.InitSdk(SdkSettings.AfDevKey, SdkSettings.AppleID, this);
+        sdk.InitSdk(RuntimeData.AfDevKey, RuntimeData.AppleID, this);
         dmaInitAction?.Invoke();
         sdk.StartSdk();
     }
@@ -65,7 +65,8 @@ public sealed class AppsFlyerObjectScript : Component, IConversionDataReceiver
     {
         try
         {
-            return JsonSerializer.Deserialize<AppsFlyerJsonData>(conversionData ?? "", _json);
+            return JsonSerializer.Deserialize<AppsFlyerJsonData>(conversionData ?? "", _json)
+                ?? throw new JsonException("the text is the JSON null.");
         }
         catch (Exception e) when (e is JsonException or NotSupportedException)
         {

@@ -14,5 +14,5 @@ public static class GamesServicesGameInfo
         }
     }
 
-    private static GamesSignInIds Read() => new(SdkSettings.GoogleApplicationID, SdkSettings.GoogleWebclientID);
+    private static GamesSignInIds Read() => new(RuntimeData.GoogleApplicationID, RuntimeData.GoogleWebclientID);
 }

@@ -1,4 +1,4 @@
-// TODO(engine): the engine layer has no bundle or font type yet; replace these aliases by the real types
-// once they land (the interfaces of the bridge are the only users).
-global using AssetBundle = Zemba.Engine.EngineObject;
+global using AssetBundle = Zemba.Engine.Bundle;
+// TODO(engine): the engine layer has no font type yet; replace the alias once it lands (the resource
+// manager's preferred font is its only user).
 global using Font = Zemba.Engine.EngineObject;

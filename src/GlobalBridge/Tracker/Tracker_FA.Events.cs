@@ -98,8 +98,8 @@ public static partial class Tracker_FA
     // The launcher sets a valid index before the first user id; an empty address list must not crash it.
     private static string ServerListAddressInUse()
     {
-        var addresses = SdkSettings.ServerSSOUrls;
+        var addresses = RuntimeData.ServerSSOUrls;
         var index = BaseDefine.SSOUrlIndex;
-        return index >= 0 && index < addresses.Length ? addresses[index] : "";
+        return index >= 0 && index < addresses.Count ? addresses[index] : "";
     }
 }

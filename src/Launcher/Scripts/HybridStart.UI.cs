@@ -49,5 +49,8 @@ public sealed partial class HybridStart
     /// <summary>Reports the failure and shows the retry box; its only answer is to retry.</summary>
     public void ChooseFinishOrNot(string userID, string error, Action<bool> callback, string errorExtend)
     {
+        PostErrorReport(0, userID, error, errorExtend);
+        ShowPrompt(error, error + "\n" + LauncherText("ClientError"), null,
+            new LauncherButton("TryAgain", LauncherButton.Blue, true, () => callback(false)));
     }
 }

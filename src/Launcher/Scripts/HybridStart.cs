@@ -174,13 +174,13 @@ public sealed partial class HybridStart : Component
     {
     }
 
-    private static void SetLocalPaths()
+    internal static void SetLocalPaths()
     {
         _LOCAL_MANIFEST_PATH = AppPaths.PersistentDataPath + "/" + HybridIdentifier() + "_cli";
         _LOCAL_DATA_PATH = AppPaths.PersistentDataPath + "/" + HybridIdentifier() + "_cld";
     }
 
-    private static string HybridIdentifier() => "";
+    private static string HybridIdentifier() => RuntimeData.HybridID;
 
     private static void InitResourcePaths()
     {
@@ -192,36 +192,37 @@ public sealed partial class HybridStart : Component
     {
     }
 
-    private void PrepareSceneChanger()
-    {
-    }
-
-    /// <summary>Waits while the network is unreachable.</summary>
-    private IEnumerator CheckNetwork()
-    {
-        yield break;
-    }
-
-    /// <summary>Makes the local manifest and code blob consistent with the package's copies.</summary>
-    private IEnumerator PrepareLocalData()
-    {
-        yield break;
-    }
-
-    /// <summary>Brings the local manifest and code blob up to date with the content servers.</summary>
-    private IEnumerator UpdateHybridData()
-    {
-        yield break;
-    }
-
-    /// <summary>Decrypts the code blob and loads the game's code assemblies.</summary>
-    private IEnumerator LoadData()
-    {
-        yield break;
-    }
+    private static void PrepareSceneChanger() => HybridSceneChanger.Prepare();
 
     /// <summary>Loads the first-scene bundle and enters the game's first scene.</summary>
-    private void StartEnterInitial()
+    private static void StartEnterInitial() => HybridSceneChanger.StartEnterInitial();
+
+    // Prompts.
+
+    /// <summary>The prompt on the launcher's dialog, or none.</summary>
+    internal LauncherPrompt? CurrentPrompt { get; private set; }
+
+    /// <summary>Shows a prompt on the launcher's one dialog, replacing the one shown.</summary>
+    internal LauncherPrompt ShowPrompt(string textKey, int? countDown, params LauncherButton[] buttons) =>
+        ShowPrompt(textKey, LauncherText(textKey), countDown, buttons);
+
+    internal LauncherPrompt ShowPrompt(string textKey, string message, int? countDown, params LauncherButton[] buttons)
+    {
+        CurrentPrompt?.Close();
+        var prompt = new LauncherPrompt(textKey, countDown, buttons, closed =>
+        {
+            if (CurrentPrompt == closed)
+                CurrentPrompt = null;
+        });
+        CurrentPrompt = prompt;
+        Log("Prompt: " + message);
+        return prompt;
+    }
+
+    /// <summary>The launcher text under a key.</summary>
+    internal static string LauncherText(string key) => key;
+
+    private static void PostErrorReport(int type, string userID, string error, string errorExtend)
     {
     }
 }

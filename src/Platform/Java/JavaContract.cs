@@ -1,21 +1,5 @@
 namespace Zemba.Platform.Java;
 
-/// <summary>Java value kinds that cross the bridge.</summary>
-internal enum JavaType
-{
-    Void,
-    Boolean,
-    Int,
-    String,
-    Bytes,
-    Object,
-}
-
-internal sealed record JavaMethod(string ClassName, string Name, JavaType Returns, params JavaType[] Parameters)
-{
-    public string Signature => $"{Name}({string.Join(", ", Parameters)}) -> {Returns}";
-}
-
 /// <summary>
 /// What the package's Java classes offer: every static method, constructor and static field with its signature.
 /// Runtimes look calls up here the way the Java bridge does, by name and signature, so a misspelt method or a

@@ -180,8 +180,40 @@ public sealed class AccountStoreTests : IDisposable
         Assert.Equal("41", BaseDefine.GetUserId());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Failed_account_file_write_puts_the_previous_tunnel_back(bool hadAccount)
+    {
+        if (hadAccount)
+            BaseDefine.SaveAuthKey("previous-key", 41);
+        var accountBefore = hadAccount ? AccountFile : null;
+        var tunnelBefore = hadAccount ? File.ReadAllBytes(PathOf("tunnel")) : null;
+        BaseDefine.ResetForTests();
+        IdentityFiles.BeforeReplace = path =>
+        {
+            if (path.EndsWith("uvid.bin", StringComparison.Ordinal))
+                throw new IOException("disk full");
+        };
+
+        BaseDefine.SaveAuthKey(Key, 42);
+
+        Assert.Equal(0, BaseDefine.UserId);
+        Assert.Equal(hadAccount ? "previous-key" : "", BaseDefine.GetAuthKey());
+        Assert.Equal(hadAccount ? "41" : "0", BaseDefine.GetUserId());
+        Assert.Equal(hadAccount, File.Exists(PathOf("tunnel")));
+        if (hadAccount)
+        {
+            Assert.Equal(tunnelBefore, File.ReadAllBytes(PathOf("tunnel")));
+            Assert.Equal(accountBefore, AccountFile);
+        }
+        Assert.Equal(hadAccount, Preferences.HasKey("UsingTunnel"));
+        Assert.False(File.Exists(PathOf("uvid.bin.tmp")));
+        Assert.Contains(_console.Texts, t => t.Contains("account was not stored") && t.Contains("disk full"));
+    }
+
     [Fact]
-    public void Failed_account_file_write_after_the_tunnel_still_stores_the_new_key()
+    public void Failed_account_file_write_leaves_a_clear_text_key_of_an_earlier_version_in_force()
     {
         Preferences.SetString("AuthKey", "legacy-key;41");
         IdentityFiles.BeforeReplace = path =>
@@ -192,9 +224,40 @@ public sealed class AccountStoreTests : IDisposable
 
         BaseDefine.SaveAuthKey(Key, 42);
 
+        Assert.Equal("legacy-key;41", Preferences.GetString("AuthKey"));
+        Assert.Equal("legacy-key", BaseDefine.GetAuthKey());
+        Assert.False(File.Exists(PathOf("tunnel")));
+    }
+
+    [Fact]
+    public void Key_of_an_earlier_account_file_is_not_kept_as_the_decoy()
+    {
+        File.WriteAllText(PathOf("uvid.bin"), "old-clear-key;42");
+
+        BaseDefine.SaveAuthKey(Key, 42);
+
+        Assert.DoesNotContain("old-clear-key", AccountFile);
+        Assert.EndsWith(";42", AccountFile);
         Assert.Equal(Key, BaseDefine.GetAuthKey());
-        Assert.Equal("", Preferences.GetString("AuthKey"));
+    }
+
+    public static TheoryData<byte[]> EarlierAccountFiles => new()
+    {
+        System.Text.Encoding.UTF8.GetPreamble().Concat(System.Text.Encoding.UTF8.GetBytes("old-key;42")).ToArray(),
+        System.Text.Encoding.Unicode.GetPreamble().Concat(System.Text.Encoding.Unicode.GetBytes("old-key;42")).ToArray(),
+        System.Text.Encoding.BigEndianUnicode.GetPreamble().Concat(System.Text.Encoding.BigEndianUnicode.GetBytes("old-key;42")).ToArray(),
+    };
+
+    [Theory]
+    [MemberData(nameof(EarlierAccountFiles))]
+    public void Account_file_of_an_earlier_version_reads_with_any_byte_order_mark(byte[] file)
+    {
+        File.WriteAllBytes(PathOf("uvid.bin"), file);
+
+        Assert.Equal("old-key", BaseDefine.GetAuthKey());
+        Assert.Equal("old-key", HybridDuplicate.GetAuthKey());
         Assert.Equal("42", BaseDefine.GetUserId());
+        Assert.Equal("42", HybridDuplicate.GetUserId());
     }
 
     [Fact]

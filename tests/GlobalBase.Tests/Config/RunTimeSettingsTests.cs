@@ -115,6 +115,19 @@ public sealed class RunTimeSettingsTests
     }
 
     [Fact]
+    public void Server_list_addresses_are_those_of_the_settings_asset()
+    {
+        EngineRuntime.ResetForTests();
+        PackageSettings.Use(PackageSettings.ForTests);
+        RuntimeData.Use(RuntimeData.FromJson("""{"_serverSSOUrls":["http://a/","http://b/","http://c/"]}"""));
+        Preferences.SetInt("SSOIndex", 2);
+
+        Assert.Equal(2, BaseDefine.SSOUrlIndex);
+        BaseDefine.ChangeSSOPath();
+        Assert.Equal(0, BaseDefine.SSOUrlIndex);
+    }
+
+    [Fact]
     public void Saved_server_list_index_is_the_next_process_starting_index()
     {
         Preferences.SetInt("SSOIndex", 1);

@@ -63,13 +63,15 @@ public sealed class ConsentTests
     }
 
     [Fact]
-    public void Consent_reaches_the_attribution_sdk_between_its_initialisation_and_its_start()
+    public void On_a_fresh_install_consent_reaches_the_attribution_sdk_between_its_initialisation_and_its_start()
     {
         StartBothSdks();
 
-        var names = _sdks.Log.Names.ToList();
-        var consent = names.IndexOf("attribution.SetConsentData");
-        Assert.True(names.IndexOf("attribution.InitSdk") < consent && consent < names.IndexOf("attribution.StartSdk"), string.Join(", ", names));
+        Assert.Equal(
+        [
+            "attribution.SetIsDebug", "attribution.SetHost", "attribution.InitSdk", "attribution.SetConsentData", "attribution.StartSdk",
+            "analytics.CheckAndFixDependenciesAsync", "analytics.SetConsent", "analytics.GetAnalyticsInstanceIdAsync",
+        ], _sdks.Log.Names);
     }
 
     [Fact]
@@ -82,45 +84,36 @@ public sealed class ConsentTests
         Assert.False(DMAHelper.Accept);
     }
 
-    [Fact]
-    public void Update_with_no_change_for_a_gdpr_user_sends_and_stores_nothing()
+    public static TheoryData<bool, bool, bool, AttributionConsent?, ConsentStatus[]?, int> Updates => new()
     {
-        DMABridge.Accepted = true;
+        // cached accept, isGdprUser, accept -> attribution consent, analytics consent, stored "zmbgdpracc" (-1: not written)
+        { true, true, true, null, null, 1 },
+        { false, true, false, null, null, -1 },
+        { false, false, false, AttributionConsent.ForNonGdprUser(), AllGranted, -1 },
+        { true, false, true, AttributionConsent.ForNonGdprUser(), AllGranted, 1 },
+        { true, true, false, AttributionConsent.ForGdprUser(false, false), AllDenied, 0 },
+        { false, true, true, AttributionConsent.ForGdprUser(true, true), AllGranted, 1 },
+        { false, false, true, AttributionConsent.ForNonGdprUser(), AllGranted, 1 },
+        { true, false, false, AttributionConsent.ForNonGdprUser(), AllGranted, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Updates))]
+    public void Update_consent_hands_a_change_to_both_sdks_and_stores_only_the_accepted_flag(
+        bool cached, bool isGdprUser, bool accept, AttributionConsent? attribution, ConsentStatus[]? analytics, int stored)
+    {
+        if (cached)
+            DMABridge.Accepted = true;
         StartBothSdks();
         _sdks.Log.Clear();
 
-        DMAHelper.UpdateConsent(true, true);
+        DMAHelper.UpdateConsent(isGdprUser, accept);
 
-        Assert.Empty(_sdks.Log.Calls);
-    }
-
-    [Fact]
-    public void Update_with_no_change_for_a_non_gdpr_user_sends_the_non_gdpr_consent_again_and_stores_nothing()
-    {
-        StartBothSdks();
-        _sdks.Log.Clear();
-
-        DMAHelper.UpdateConsent(false, false);
-
-        Assert.Equal([AttributionConsent.ForNonGdprUser()], _sdks.Attribution.CallsOf("SetConsentData").Select(c => c.Args[0]));
-        Assert.Equal(AllGranted, Assert.Single(_sdks.Analytics.Consents).Select(p => p.Value));
-        Assert.False(Preferences.HasKey(DMABridge.GDPR_FLAG));
-    }
-
-    [Fact]
-    public void Withdrawn_consent_of_a_gdpr_user_is_sent_cached_and_stored_as_zero()
-    {
-        DMABridge.IsGdprUser = true;
-        DMABridge.Accepted = true;
-        StartBothSdks();
-        _sdks.Log.Clear();
-
-        DMAHelper.UpdateConsent(true, false);
-
-        Assert.Equal([AttributionConsent.ForGdprUser(false, false)], _sdks.Attribution.CallsOf("SetConsentData").Select(c => c.Args[0]));
-        Assert.Equal(AllDenied, Assert.Single(_sdks.Analytics.Consents).Select(p => p.Value));
-        Assert.False(DMAHelper.Accept);
-        Assert.Equal(0, Preferences.GetInt(DMABridge.GDPR_FLAG, -1));
+        Assert.Equal(attribution is null ? [] : [attribution], _sdks.Attribution.CallsOf("SetConsentData").Select(c => c.Args[0]));
+        Assert.Equal(analytics is null ? [] : [analytics], _sdks.Analytics.Consents.Select(c => c.Select(p => p.Value).ToArray()));
+        Assert.Equal(stored, Preferences.GetInt(DMABridge.GDPR_FLAG, -1));
+        Assert.Equal(cached != accept ? accept : cached, DMAHelper.Accept);
+        Assert.False(Preferences.HasKey(DMABridge.GUSR_FLAG));
     }
 
     [Fact]

@@ -82,7 +82,8 @@ public sealed partial class BaseDefine
 
     /// <summary>
     /// Stores a new account: the key encrypted in "tunnel", a decoy and the user id in "uvid.bin". The tunnel is
-    /// written first and the preferences follow it, so a failed write never leaves the store without a key.
+    /// written first and the preferences follow both files; when a write fails the old files are put back and
+    /// nothing else changes, so the store always holds one whole account.
     /// </summary>
     public static void SaveAuthKey(string authKey, long uid)
     {
@@ -91,12 +92,16 @@ public sealed partial class BaseDefine
             return;
         var previousUserId = GetUserId();
         var uidText = uid.ToString(CultureInfo.InvariantCulture);
-        var decoy = GetSavedFakeAuthKey();
+        // Before the tunnel is in use, "uvid.bin" holds an earlier version's clear-text key, not a decoy.
+        var decoy = Preferences.GetString(UseEncodeUserFile, "") == "1" ? GetSavedFakeAuthKey() : "";
         if (previousUserId != uidText || string.IsNullOrEmpty(decoy) || decoy == authKey)
             decoy = GetRandomFakeAuthKey();
+        var tunnel = IdentityFiles.PathOf(encodeUserFile);
+        byte[]? previousTunnel;
         try
         {
-            IdentityFiles.Write(IdentityFiles.PathOf(encodeUserFile), CryptoHelper_AES.EncryptString(authKey));
+            previousTunnel = File.Exists(tunnel) ? File.ReadAllBytes(tunnel) : null;
+            IdentityFiles.Write(tunnel, CryptoHelper_AES.EncryptString(authKey));
         }
         catch (Exception e)
         {
@@ -104,19 +109,37 @@ public sealed partial class BaseDefine
             Logger.LogError($"SaveAuthKey: the account was not stored ({e.GetType().Name}: {e.Message})");
             return;
         }
-        UserId = uid;
         try
         {
             IdentityFiles.Write(IdentityFiles.PathOf(userFile), decoy + ";" + uidText);
         }
         catch (Exception e)
         {
-            Logger.LogError($"SaveAuthKey: {userFile} keeps the previous account ({e.GetType().Name}: {e.Message})");
+            Logger.LogError($"SaveAuthKey: the account was not stored, {userFile} failed ({e.GetType().Name}: {e.Message})");
+            RestoreTunnel(tunnel, previousTunnel);
+            return;
         }
+        UserId = uid;
         // Only now that the tunnel holds the key: a clear-text key of an earlier version would otherwise shadow it.
         Preferences.SetString(UseEncodeUserFile, "1");
         Preferences.SetString(AuthKey, "");
         Preferences.Save();
+    }
+
+    // Puts the tunnel of the previous account back, so it matches "uvid.bin" and the preferences again.
+    private static void RestoreTunnel(string tunnel, byte[]? previous)
+    {
+        try
+        {
+            if (previous is null)
+                File.Delete(tunnel);
+            else
+                IdentityFiles.Write(tunnel, previous);
+        }
+        catch (Exception e)
+        {
+            Logger.LogError($"SaveAuthKey: the previous {encodeUserFile} could not be put back ({e.GetType().Name}: {e.Message})");
+        }
     }
 
     /// <summary>The user id of the current account, else the one of "uvid.bin", else "0".</summary>

@@ -22,14 +22,17 @@ internal static class IdentityFiles
     }
 
     /// <summary>Exactly the text, UTF-8 without a mark, through a temporary file and one move; a failure leaves the old file whole.</summary>
-    public static void Write(string filePath, string content)
+    public static void Write(string filePath, string content) => Write(filePath, _utf8WithoutMark.GetBytes(content ?? ""));
+
+    /// <summary>Exactly the bytes, through a temporary file and one move.</summary>
+    public static void Write(string filePath, byte[] content)
     {
         var temporary = filePath + ".tmp";
         try
         {
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                stream.Write(_utf8WithoutMark.GetBytes(content ?? ""));
+                stream.Write(content);
                 stream.Flush(flushToDisk: true);
             }
             BeforeReplace?.Invoke(filePath);

@@ -14,6 +14,5 @@ internal static class ServerListAddresses
     /// <summary>For tests: reads the addresses from elsewhere until the next engine reset.</summary>
     internal static void Use(Func<string[]?> read) => _read = read;
 
-    // TODO(content): answer the settings asset's server-list addresses once it is on main.
-    private static string[]? Default() => [];
+    private static string[]? Default() => [.. RuntimeData.ServerSSOUrls];
 }

@@ -23,8 +23,10 @@ public abstract class SSOTesterBase<T> where T : SSOTesterBase<T>, new()
 
     // Low bit: the round's result has been taken; the rest: the round the tester belongs to.
     private long _state;
+    private TestRound? _round;
     private bool _finished;
     private long _startTimestamp;
+    private long _tickCost;
 
     static SSOTesterBase() => EngineRuntime.RegisterResetHook(ResetForTests);
 
@@ -54,8 +56,6 @@ public abstract class SSOTesterBase<T> where T : SSOTesterBase<T>, new()
             RankingCost = value;
         }
     }
-
-    private long _tickCost;
 
     public string? Error { get; private set; }
     public string? Result { get; private set; }
@@ -113,11 +113,11 @@ public abstract class SSOTesterBase<T> where T : SSOTesterBase<T>, new()
             return;
         var round = new TestRound(Interlocked.Increment(ref _lastRoundId), testers);
         foreach (var tester in testers)
-            tester.Reset(round.Id);
+            tester.Reset(round);
         Volatile.Write(ref _running, round);
         round.Deadline = ArmDeadline(() => StopTest(round, abort: false), DeadlineMilliseconds);
-        for (var i = 0; i < testers.Length; i++)
-            testers[i].StartTest(i, round);
+        foreach (var tester in testers)
+            tester.StartTest();
     }
 
     public static void Clear()
@@ -201,8 +201,8 @@ public abstract class SSOTesterBase<T> where T : SSOTesterBase<T>, new()
 
     public static int[] PassedCollection => Testers.Where(t => t.Passed).Select(t => t.Index).ToArray();
 
-    /// <summary>The testers of the current list, for tests and reports.</summary>
-    internal static IReadOnlyList<T> Testers => _testers ?? throw new InvalidOperationException($"{typeof(T).Name}.Init was not called.");
+    /// <summary>The testers of the current list (none before <see cref="Init"/>), for queries, tests and reports.</summary>
+    internal static IReadOnlyList<T> Testers => _testers ?? [];
 
     /// <summary>Ends the round now: every unfinished tester stops (its probe aborted) and the round is over.</summary>
     private static void StopTest(TestRound round, bool abort)
@@ -262,10 +262,12 @@ public abstract class SSOTesterBase<T> where T : SSOTesterBase<T>, new()
         Url = GetUrl(index);
     }
 
-    private void Reset(long roundId)
+    private void Reset(TestRound round)
     {
+        _round = round;
+        _startTimestamp = 0;
         Volatile.Write(ref _finished, false);
-        Volatile.Write(ref _state, roundId << 1);
+        Volatile.Write(ref _state, round.Id << 1);
         Status = TestStatus.InvalidUrl;
         TickStart = 0;
         TickCost = 0;
@@ -275,9 +277,8 @@ public abstract class SSOTesterBase<T> where T : SSOTesterBase<T>, new()
         OnReset();
     }
 
-    private void StartTest(int index, TestRound round)
+    private void StartTest()
     {
-        _round = round;
         if (Finished)
             return;
         if (string.IsNullOrEmpty(Url))
@@ -297,8 +298,6 @@ public abstract class SSOTesterBase<T> where T : SSOTesterBase<T>, new()
             FinishTest(TestStatus.Error, "Exception: " + e, null);
         }
     }
-
-    private TestRound? _round;
 
     /// <summary>Ends the test of the current round; only the first call of a round takes effect.</summary>
     protected void FinishTest(TestStatus status, string? error, string? result) => FinishTest(status, error, result, CurrentRound);

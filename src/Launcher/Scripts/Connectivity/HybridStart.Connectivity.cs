@@ -1,0 +1,87 @@
+using System.Collections;
+using Zemba.Engine;
+using ZembaHot.SSOTester;
+
+namespace ZembaHybrid;
+
+public sealed partial class HybridStart
+{
+    private const int FirstNetworkPromptPolls = 15;
+    private const int NetworkPromptPollsGrowth = 10;
+    private const int RoundsPerSet = 3;
+
+    /// <summary>Holds the start-up while the device reports no network; tells the player after a while.</summary>
+    public IEnumerator CheckNetwork()
+    {
+        LauncherPrompt? messageBox = null;
+        var showUI = true;
+        var uiShowCounter = 0;
+        var counterLimit = FirstNetworkPromptPolls;
+        while (DeviceInfo.Reachability == NetworkReachability.NotReachable)
+        {
+            yield return _SMALL_SPAN;
+            uiShowCounter++;
+            if (showUI && uiShowCounter > counterLimit)
+            {
+                showUI = false;
+                messageBox = ShowPrompt("connect_not_reachable", null, new LauncherButton("TryAgain", LauncherButton.Blue, true, () =>
+                {
+                    messageBox = null;
+                    showUI = true;
+                    uiShowCounter = 0;
+                    counterLimit += NetworkPromptPollsGrowth;
+                }));
+            }
+        }
+        messageBox?.Close();
+    }
+
+    /// <summary>Probes every server-list address at once, round after round, until one passes.</summary>
+    public IEnumerator SSOTest()
+    {
+        var keepTrying = true;
+        var testCount = RoundsPerSet;
+        yield return _GENERAL_SPAN;
+        while (keepTrying)
+        {
+            SSOTesterHttpWebRequest.Init(RuntimeData.ServerSSOUrls.ToArray());
+            yield return _GENERAL_SPAN;
+            SSOTesterHttpWebRequest.TestUrls();
+            while (!SSOTesterHttpWebRequest.AllFinished && !SSOTesterHttpWebRequest.AnyPassed)
+                yield return null;
+
+            testCount--;
+            if (SSOTesterHttpWebRequest.AnyPassed)
+            {
+                keepTrying = false;
+                break;
+            }
+            if (testCount > 0)
+            {
+                yield return _GENERAL_SPAN;
+                continue;
+            }
+
+            var tracking = ConnectFailTracking();
+            Tracker.PostAppsFlyerData2("SSOConnectFailed", tracking);
+            var chooseFinish = false;
+            ShowPrompt("connect_fail", null,
+                new LauncherButton("TryAgain", LauncherButton.Blue, true, () =>
+                {
+                    Tracker.PostAppsFlyerData2("SSOConnectFailed_Retry", ConnectFailTracking());
+                    chooseFinish = true;
+                }),
+                new LauncherButton("leave_game", LauncherButton.Red, true, () =>
+                {
+                    Tracker.PostAppsFlyerData2("SSOConnectFailed_LeaveGame", ConnectFailTracking());
+                    AppHost.Quit();
+                }));
+            while (!chooseFinish)
+                yield return null;
+            testCount = RoundsPerSet;
+            yield return _GENERAL_SPAN;
+        }
+    }
+
+    private static string ConnectFailTracking() => "uid," + BaseDefine.GetUserId() + ",deviceId," + BaseDefine.GetDeviceId();
+}

@@ -1,0 +1,290 @@
+using System.Collections;
+using ChangeList;
+using Zemba.Engine;
+using ZembaHot;
+
+namespace ZembaHybrid;
+
+// The local manifest and code blob: making them belong together, reading them back, loading the code.
+public sealed partial class HybridStart
+{
+    internal const string NoLocalManifestHash = "LocalManifest is null";
+    internal const string NoLocalBlobHash = "dataFile??";
+    internal const string LoadItemError = "[HT-016] load part1 failed";
+    internal const int ItemAttemptsBeforePrompt = 3;
+
+    private static readonly WaitRealSeconds _itemRetrySpan = new(0.2f);
+
+    private static string LocalManifestFile => _LOCAL_MANIFEST_PATH ?? "";
+    private static string LocalDataFile => _LOCAL_DATA_PATH ?? "";
+
+    /// <summary>The local manifest as the preparation read it; the update compares the remote one with it.</summary>
+    public HybridManifest? LocalManifest { get; private set; }
+
+    /// <summary>Ends when the local manifest's HashOut equals the MD5 of the local blob.</summary>
+    public IEnumerator PrepareLocalData()
+    {
+        LocalManifest = null;
+        SetProcess("Checking config", 0.10f);
+        yield return ReadLocalManifestOrTreatAsMissing();
+        var manifestHash = LocalManifest?.HashOut ?? NoLocalManifestHash;
+        var blobHashTask = HashOnPool(LocalDataFile);
+        yield return new WaitUntil(() => blobHashTask.IsCompleted);
+        var blobHash = blobHashTask.Result;
+        SetProcess("Preparing config", 0.15f);
+
+        while (manifestHash != blobHash)
+        {
+            Log("PrepareLocalData 0 hashInManifest=" + manifestHash + " LocalDataHashOut=" + blobHash);
+            yield return WaitUntilSuccess<HybridDataMover>.Run(
+                (retry, timeout) => new HybridDataMover(HybridDefines.MANIFEST_NAME, RuntimeData.HybridID + "_cli", "", retry, timeout, true),
+                _ => File.Exists(LocalManifestFile) && new FileInfo(LocalManifestFile).Length > 0,
+                StepChooser("[HT-002] read part0 m failed"));
+
+            LocalManifest = null;
+            yield return ReadLocalManifestOrTreatAsMissing();
+            manifestHash = LocalManifest?.HashOut ?? NoLocalManifestHash;
+            Log("PrepareLocalData 1 hashInManifest=" + manifestHash);
+            if (manifestHash == blobHash)
+                break;
+
+            var expectedBlobHash = manifestHash;
+            yield return WaitUntilSuccess<HybridDataMover>.Run(
+                (retry, timeout) => new HybridDataMover(HybridDefines.DATA_NAME, RuntimeData.HybridID + "_cld", expectedBlobHash, retry, timeout, true),
+                null,
+                StepChooser("[HT-003] read part0 h failed"));
+            blobHashTask = HashOnPool(LocalDataFile);
+            yield return new WaitUntil(() => blobHashTask.IsCompleted);
+            blobHash = blobHashTask.Result;
+        }
+        Log("PrepareLocalData finish LocalManifest.HashIn=" + LocalManifest?.HashIn + " LocalManifest.HashOut=" + LocalManifest?.HashOut);
+    }
+
+    // A large blob takes longer than a frame to hash.
+    private static Task<string> HashOnPool(string path) => WorkerPool.Run(() => GetMD5Safe(path, NoLocalBlobHash));
+
+    // A local manifest that cannot be read, decrypted or understood counts as missing, so the package's copy
+    // replaces it instead of the start-up waiting on it forever.
+    private IEnumerator ReadLocalManifestOrTreatAsMissing() =>
+        LoadSafeFile(LocalManifestFile, null, null, bytes =>
+        {
+            var manifest = BinarySerializer.ConvertFromBytes<HybridManifest>(bytes);
+            if (manifest is null || string.IsNullOrEmpty(manifest.HashOut))
+                return false;
+            LocalManifest = manifest;
+            return true;
+        }, giveUpWhenUnreadable: true);
+
+    /// <summary>Ends when every metadata image and code assembly of the local blob is loaded.</summary>
+    public IEnumerator LoadData()
+    {
+        SetProcess("Almost done", 0.90f);
+        HybridManifest? manifest = null;
+        while (manifest is null)
+        {
+            yield return LoadSafeFile(LocalManifestFile, null, null, bytes =>
+            {
+                // Both lists, a plain hash and every range inside the plain blob, checked before any read.
+                var read = BinarySerializer.ConvertFromBytes<HybridManifest>(bytes);
+                if (read is null || !read.IsComplete)
+                    return false;
+                manifest = read;
+                return true;
+            });
+            if (manifest is null)
+                yield return AskUntilRetried("[HT-014] read part1 failed");
+        }
+        Log(string.Format("LoadData 0 load manifest finish HashOut={0} LengthOut={1} HashIn={2} LengthIn={3}",
+            manifest.HashOut, manifest.LengthOut, manifest.HashIn, manifest.LengthIn));
+
+        byte[]? plain = null;
+        while (plain is null)
+        {
+            yield return LoadSafeFile(LocalDataFile, null, manifest.HashOut, bytes =>
+            {
+                if (bytes.Length == 0 || bytes.Length != manifest.LengthIn)
+                    return false;
+                plain = bytes;
+                return true;
+            });
+            if (plain is null)
+                yield return AskUntilRetried("[HT-014] read part1 failed");
+        }
+
+        // Hashing a large blob takes longer than a frame, so it runs on the pool.
+        var plainHash = WorkerPool.Run(() => MD5Helper.Bytes2MD5(plain));
+        yield return new WaitUntil(() => plainHash.IsCompleted);
+        Log(string.Format("LoadData 1 open file finish length={0} hash={1}", plain.Length, plainHash.IsCompletedSuccessfully ? plainHash.Result : ""));
+        SetProcess("Almost done", 0.95f);
+
+        using var stream = new MemoryStream(plain, 0, plain.Length, writable: false, publiclyVisible: true);
+        yield return DoLoadData(stream, manifest.MetaItems!, LoadMetadataItem);
+        yield return DoLoadData(stream, manifest.DataItems!, LoadAssemblyItem);
+    }
+
+    private bool LoadMetadataItem(int index, byte[] bytes)
+    {
+        MetadataImageResult result;
+        try
+        {
+            result = CodeLoader.LoadMetadataImage(bytes, MetadataImageMode.SuperSet);
+        }
+        catch (Exception e)
+        {
+            Log(string.Format("LoadData 2 index={0} throws exception: {1} bytes.Length={2}", index, e.Message, bytes.Length));
+            result = MetadataImageResult.Failed;
+        }
+        Log(string.Format("LoadData 3 index={0} result={1}", index, result));
+        return result is MetadataImageResult.Loaded or MetadataImageResult.AlreadyLoaded;
+    }
+
+    private bool LoadAssemblyItem(int index, byte[] bytes)
+    {
+        try
+        {
+            CodeLoader.LoadAssembly(bytes);
+            Log(string.Format("LoadData 4 index={0} success", index));
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log(string.Format("LoadData 5 index={0} failed:\n{1}:{2}\n{3}", index, e.GetType().Name, e.Message, e.StackTrace));
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Cuts each item out of the stream on a pool task and hands it to <paramref name="onDataLoaded"/>. An item
+    /// is tried a few times, then the retry box asks before the next tries.
+    /// </summary>
+    public IEnumerator DoLoadData(MemoryStream ms, IReadOnlyList<HybridManifestItem?> items, Func<int, byte[], bool> onDataLoaded)
+    {
+        for (var index = 0; index < items.Count; index++)
+        {
+            var attempts = 0;
+            while (true)
+            {
+                var item = items[index];
+                byte[]? bytes = null;
+                Task<int>? read = null;
+                try
+                {
+                    if (item is not null && item.FitsIn(ms.Length))
+                    {
+                        var buffer = new byte[item.Length];
+                        ms.Position = item.Start;
+                        read = WorkerPool.Run(() => ms.Read(buffer, 0, buffer.Length));
+                        bytes = buffer;
+                    }
+                }
+                catch (Exception e) when (e is IOException or ObjectDisposedException or ArgumentException or OutOfMemoryException)
+                {
+                    read = null;
+                }
+
+                if (read is null)
+                {
+                    yield return _itemRetrySpan;
+                }
+                else
+                {
+                    yield return new WaitUntil(() => read.IsCompleted);
+                    if (read.IsCompletedSuccessfully && read.Result == bytes!.Length && onDataLoaded(index, bytes))
+                        break;
+                    yield return null;
+                }
+
+                if (++attempts >= ItemAttemptsBeforePrompt)
+                {
+                    attempts = 0;
+                    Log(LoadItemError + " index=" + index, LogKind.Error);
+                    yield return AskUntilRetried(LoadItemError);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Reads one local file and decrypts it; ends at once when the file is missing. <paramref name="dataHashOut"/>
+    /// is the stored file's MD5, <paramref name="dataHashIn"/> the plain bytes' MD5; none for no check.
+    /// </summary>
+    public IEnumerator LoadSafeFile(string pathToFile, string? dataHashIn, string? dataHashOut, Func<byte[], bool> onSuccess) =>
+        LoadSafeFile(pathToFile, dataHashIn, dataHashOut, onSuccess, giveUpWhenUnreadable: false);
+
+    private IEnumerator LoadSafeFile(string pathToFile, string? dataHashIn, string? dataHashOut, Func<byte[], bool> onSuccess, bool giveUpWhenUnreadable)
+    {
+        Log("[LoadSafeFile] 0 pathToFile=" + pathToFile);
+        if (!File.Exists(pathToFile))
+        {
+            Log("[LoadSafeFile] 1");
+            yield break;
+        }
+        Log("[LoadSafeFile] 2");
+        var started = Clock.RealTimeSinceStartupAsDouble;
+        byte[]? fileBytes = null;
+        yield return WaitUntilSuccess<HybridLocalDataReader>.Run(
+            (retry, timeout) => new HybridLocalDataReader(pathToFile, dataHashOut ?? "", retry, timeout, true),
+            reader =>
+            {
+                Log("[LoadSafeFile] 3");
+                if (reader.Data is not { Length: > 0 } data)
+                {
+                    Log("[LoadSafeFile] 5");
+                    return false;
+                }
+                Log("[LoadSafeFile] 4");
+                fileBytes = data;
+                return true;
+            },
+            giveUpWhenUnreadable ? GiveUp : StepChooser("[HT-014] read part1 failed"));
+        if (fileBytes is null)
+            yield break;
+
+        var fileHash = WorkerPool.Run(() => MD5Helper.Bytes2MD5(fileBytes));
+        yield return new WaitUntil(() => fileHash.IsCompleted);
+        Log(string.Format("[LoadSafeFile] 6 fileBytes length={0} hash={1}", fileBytes.Length, fileHash.IsCompletedSuccessfully ? fileHash.Result : ""));
+        yield return WaitUntilSuccess<HybridDataCryptor>.Run(
+            (retry, timeout) => new HybridDataCryptor(false, fileBytes, dataHashIn ?? "", retry, timeout, true),
+            cryptor =>
+            {
+                Log("[LoadSafeFile] 7");
+                return cryptor.Result is { } plain && onSuccess(plain);
+            },
+            giveUpWhenUnreadable ? GiveUp : StepChooser("[HT-015] check part1 failed"));
+        Log(string.Format("[LoadSafeFile] 8 {0} spent {1:F2}ms", pathToFile, (Clock.RealTimeSinceStartupAsDouble - started) * 1000));
+    }
+
+    /// <summary>The file's MD5 text, or <paramref name="defaultResult"/> when it is missing or cannot be read.</summary>
+    public static string GetMD5Safe(string path, string defaultResult)
+    {
+        try
+        {
+            return File.Exists(path) ? MD5Helper.File2MD5(path) : defaultResult;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return defaultResult;
+        }
+    }
+
+    private static void GiveUp(string error, Action<bool> answer) => answer(true);
+
+    /// <summary>Tests answer the retry box here in place of the player: error text, extension, answer.</summary>
+    internal static Action<string, string, Action<bool>>? RetryBoxForTests { get; set; }
+
+    // Every retried step reports its own error text and extension through the launcher's retry box.
+    private Action<string, Action<bool>> StepChooser(string error, string errorExtend = "") => (_, answer) =>
+    {
+        if (RetryBoxForTests is { } box)
+            box(error, errorExtend, answer);
+        else
+            ChooseFinishOrNot(HybridDuplicate.GetUserId() ?? "", error, answer, errorExtend);
+    };
+
+    private IEnumerator AskUntilRetried(string error)
+    {
+        var answered = false;
+        StepChooser(error)("", _ => answered = true);
+        yield return new WaitUntil(() => answered);
+    }
+}

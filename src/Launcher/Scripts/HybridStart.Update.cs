@@ -1,0 +1,251 @@
+using System.Collections;
+using System.Text;
+using ChangeList;
+using Zemba.Engine;
+using ZembaHot;
+
+namespace ZembaHybrid;
+
+// Bringing the local manifest and blob up to the content server's copy, by a patch or a full download.
+public sealed partial class HybridStart
+{
+    internal const string ContentServerSuffix = BaseDefine.CSharpResPath + "/android";
+
+    /// <summary>Called between storing the new manifest and the new blob; tests end the process's work here.</summary>
+    internal static Action? BetweenManifestAndBlobForTests;
+
+    /// <summary>Keeps the content-server roots of the server-list answer, each followed by "csharp_res/android".</summary>
+    public void SetRemoteDataRoots(List<string>? urls)
+    {
+        if (urls is { Count: > 0 })
+        {
+            for (var i = 0; i < urls.Count; i++)
+                urls[i] = urls[i] + ContentServerSuffix;
+            _remoteDataRoots = urls;
+        }
+        _rdrCount = _remoteDataRoots?.Count ?? -1;
+        _rdrDesc = _remoteDataRoots is null ? "__INIT__" : _remoteDataRoots.Count == 0 ? "__EMPTY__" : string.Join(",", _remoteDataRoots);
+    }
+
+    private string CurrentRemoteDataRoot =>
+        _remoteDataRoots is { Count: > 0 } roots && _currentRemoteDataRootIndex >= 0 ? roots[_currentRemoteDataRootIndex % roots.Count] : "";
+
+    private string RemotePath(string name) => CurrentRemoteDataRoot + "/" + RuntimeData.HybridID + "/" + name;
+
+    /// <summary>Ends when the local files are the content server's copy.</summary>
+    public IEnumerator UpdateHybridData()
+    {
+        SetProcess("Checking resource", 0.2f);
+        Log("UpdateHybridData 0 RemoteDataRoot=" + string.Join(",", _remoteDataRoots ?? []));
+
+        // Remote manifest: every try moves to the next root and downloads again.
+        byte[]? latestManifestData = null;
+        HybridManifest? latestManifest = null;
+        var manifestUnusable = false;
+        HybridFetchAndDecrypt? lastManifestFetch = null;
+        var manifestExtend = $"{_rdrCount}=={_rdrDesc}=={RuntimeData.HybridID}/m";
+        yield return WaitUntilSuccess<HybridFetchAndDecrypt>.Run(
+            (retry, timeout) =>
+            {
+                if (_remoteDataRoots is not { Count: > 0 } roots)
+                    return null;
+                _currentRemoteDataRootIndex = (_currentRemoteDataRootIndex + 1) % roots.Count;
+                var url = RemotePath("m");
+                Log("UpdateHybridData 1 manifestUrl=" + url);
+                manifestUnusable = false;
+                return lastManifestFetch = new HybridFetchAndDecrypt(url, "", -1, retry, timeout);
+            },
+            fetch =>
+            {
+                Log(string.Format("UpdateHybridData 2 latestManifestData.Length={0}", fetch.Downloaded!.Length));
+                // Stored only when it can describe a blob: both lists, a plain hash, ranges inside the blob.
+                var manifest = BinarySerializer.ConvertFromBytes<HybridManifest>(fetch.Plain);
+                manifestUnusable = manifest is null || !manifest.IsComplete;
+                if (manifestUnusable)
+                    return false;
+                latestManifestData = fetch.Downloaded;
+                latestManifest = manifest;
+                return true;
+            },
+            (error, answer) =>
+            {
+                // Bytes that arrived but are no usable manifest are reported as the check, not as the read.
+                var unusable = manifestUnusable || lastManifestFetch?.Undecryptable == true;
+                StepChooser(unusable ? "[HT-005] check part2 m failed" : "[HT-004] read secondary m failed",
+                    unusable ? "" : manifestExtend)(error, answer);
+            });
+        if (latestManifest is null || latestManifestData is null)
+            yield break;
+        Log("UpdateHybridData 3 latestManifest.HashIn=" + latestManifest.HashIn + " latestManifest.HashOut=" + latestManifest.HashOut);
+
+        var localHashOut = LocalManifest?.HashOut ?? NoLocalManifestHash;
+        if (latestManifest.HashOut == localHashOut)
+        {
+            Log("UpdateHybridData finish no need to update LocalManifest.HashOut=" + localHashOut + " latestManifest.HashOut=" + latestManifest.HashOut);
+            yield break;
+        }
+        SetProcess("Checking resource", 0.3f);
+
+        // Patch list.
+        string? patchContent = null;
+        var patchListUrl = RemotePath("patch/__list");
+        Log("UpdateHybridData 4 patchListUrl=" + patchListUrl);
+        yield return WaitUntilSuccess<HybridWebDataReader>.Run(
+            (retry, timeout) => new HybridWebDataReader(patchListUrl, "", retry, timeout, true),
+            reader =>
+            {
+                patchContent = reader.Data is { Length: > 0 } data ? Encoding.UTF8.GetString(data) : null;
+                return true;
+            },
+            StepChooser("[HT-006] read part2 p list failed", patchListUrl));
+
+        var (patchHashOut, patchLength) = ChoosePatch(patchContent);
+        Log(string.Format("UpdateHybridData 9 patchHashOut={0} patchLength={1}", patchHashOut, patchLength));
+        SetProcess("Checking resource", 0.4f);
+
+        byte[]? latestDataBytesOut = null;
+        if (patchLength >= 1)
+            yield return ApplyPatch(latestManifest, patchHashOut!, patchLength, bytes => latestDataBytesOut = bytes);
+
+        // Full download, when no patch is listed or the patch did not give the listed blob.
+        SetProcess("Refreshing resource", 0.65f);
+        Log(string.Format("UpdateHybridData 15 latestDataBytesOut.Length={0}", latestDataBytesOut?.Length ?? -1));
+        if (latestDataBytesOut is null)
+        {
+            var dataUrl = RemotePath("h");
+            Log("UpdateHybridData 16 latestDataUrl=" + dataUrl);
+            yield return WaitUntilSuccess<HybridWebDataReader>.Run(
+                (retry, timeout) => new HybridWebDataReader(dataUrl, latestManifest.HashOut!, retry, timeout, true),
+                reader =>
+                {
+                    if (reader.Data is not { } data || data.Length != latestManifest.LengthOut)
+                        return false;
+                    latestDataBytesOut = data;
+                    return true;
+                },
+                StepChooser("[HT-011] read part2 h failed", dataUrl));
+            Log(string.Format("UpdateHybridData 17 latestDataBytesOut.Length={0}", latestDataBytesOut?.Length ?? -1));
+        }
+        if (latestDataBytesOut is null)
+            yield break;
+
+        // Manifest first, then the blob, each through a checked temporary file: a crash in between leaves a
+        // new manifest beside the old blob, which the next start's preparation finds and repairs.
+        SetProcess("Preparing resource", 0.8f);
+        Log("UpdateHybridData 18");
+        yield return Store(LocalManifestFile, latestManifestData, "[HT-012] save m failed");
+        BetweenManifestAndBlobForTests?.Invoke();
+        yield return Store(LocalDataFile, latestDataBytesOut, "[HT-013] save h failed");
+        Log("UpdateHybridData 19");
+    }
+
+    private (string? HashOut, int Length) ChoosePatch(string? patchContent)
+    {
+        var lines = patchContent?.Split(['\n', '\r'], StringSplitOptions.RemoveEmptyEntries);
+        Log(string.Format("UpdateHybridData 5 patchLines.Length={0}", lines?.Length ?? -1));
+        var targetStart = (LocalManifest?.HashOut ?? NoLocalManifestHash) + "@-@" + (LocalManifest?.LengthOut ?? -1) + "@-@";
+        Log("UpdateHybridData 6 targetStart=" + targetStart);
+        var line = lines?.FirstOrDefault(l => l.StartsWith(targetStart, StringComparison.Ordinal));
+        if (line is null)
+            return (null, -1);
+        Log("UpdateHybridData 7 patchLine=" + line);
+        var fields = line.Split("@-@");
+        if (fields.Length < 4 || !int.TryParse(fields[3], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var length))
+        {
+            Log("UpdateHybridData 8");
+            return (null, -1);
+        }
+        Log(string.Format("UpdateHybridData 7 patchHashOut={0} patchLength={1}", fields[2], length));
+        return (fields[2], length);
+    }
+
+    // The patch road. A patch that downloads but does not give the listed blob falls back to the full download.
+    private IEnumerator ApplyPatch(HybridManifest latestManifest, string patchHashOut, int patchLength, Action<byte[]> onPatched)
+    {
+        SetProcess("Applying resource change", 0.45f);
+        var localHashOut = LocalManifest?.HashOut ?? NoLocalManifestHash;
+        var patchUrl = RemotePath("patch/" + localHashOut);
+        Log("UpdateHybridData 10 patchDataUrl=" + patchUrl);
+        byte[]? patchData = null;
+        HybridFetchAndDecrypt? lastPatchFetch = null;
+        var readFailed = StepChooser("[HT-007] read part2 p failed", patchUrl);
+        var undecryptable = FallBackToFullDownload("[HT-008] check part2 p failed");
+        yield return WaitUntilSuccess<HybridFetchAndDecrypt>.Run(
+            (retry, timeout) => lastPatchFetch = new HybridFetchAndDecrypt(patchUrl, patchHashOut, patchLength, retry, timeout),
+            fetch =>
+            {
+                Log(string.Format("UpdateHybridData 11 patchData.Length1={0}", fetch.Downloaded!.Length));
+                patchData = fetch.Plain;
+                return true;
+            },
+            // The listed bytes arrived (hash and length checked) and do not decrypt: downloading them again
+            // cannot help, the whole blob can.
+            (error, answer) => (lastPatchFetch?.Undecryptable == true ? undecryptable : readFailed)(error, answer));
+        if (patchData is null)
+            yield break;
+        Log(string.Format("UpdateHybridData 12 patchData.Length2={0}", patchData.Length));
+        SetProcess("Applying resource change", 0.5f);
+        SetProcess("Applying resource change", 0.55f);
+
+        byte[]? localDataOut = null;
+        yield return LoadSafeFile(LocalDataFile, null, localHashOut, bytes =>
+        {
+            localDataOut = bytes;
+            return bytes.Length > 0;
+        });
+        if (localDataOut is null)
+        {
+            Log("UpdateHybridData local blob unreadable, full download", LogKind.Error);
+            yield break;
+        }
+
+        var started = Clock.RealTimeSinceStartupAsDouble;
+        byte[]? latestDataBytesIn = null;
+        yield return WaitUntilSuccess<HybridDataBSDiffPatcher>.Run(
+            (retry, timeout) => new HybridDataBSDiffPatcher(localDataOut, patchData, "", retry, timeout, true),
+            patcher =>
+            {
+                if (patcher.Result is not { } result || result.Length != latestManifest.LengthIn)
+                    return false;
+                latestDataBytesIn = result;
+                return true;
+            },
+            FallBackToFullDownload("[HT-009] apply part2 p failed"));
+        if (latestDataBytesIn is null)
+            yield break;
+        SetProcess("Applying resource change", 0.6f);
+        Log(string.Format("UpdateHybridData 13 latestDataBytesIn.Length={0}, patch spent {1:F2}ms", latestDataBytesIn.Length, (Clock.RealTimeSinceStartupAsDouble - started) * 1000));
+
+        started = Clock.RealTimeSinceStartupAsDouble;
+        byte[]? latestDataBytesOut = null;
+        yield return WaitUntilSuccess<HybridDataCryptor>.Run(
+            (retry, timeout) => new HybridDataCryptor(true, latestDataBytesIn, latestManifest.HashOut!, retry, timeout, true),
+            cryptor =>
+            {
+                if (cryptor.Result is not { } result || result.Length != latestManifest.LengthOut)
+                    return false;
+                latestDataBytesOut = result;
+                return true;
+            },
+            FallBackToFullDownload("[HT-010] check applied h failed"));
+        if (latestDataBytesOut is null)
+            yield break;
+        Log(string.Format("Encrypt {0}bytes to {1}bytes {2:F2}ms spent", latestDataBytesIn.Length, latestDataBytesOut.Length, (Clock.RealTimeSinceStartupAsDouble - started) * 1000));
+        Log(string.Format("UpdateHybridData 14 latestDataBytesOut.Length={0}", latestDataBytesOut.Length));
+        onPatched(latestDataBytesOut);
+    }
+
+    private Action<string, Action<bool>> FallBackToFullDownload(string error) => (detail, answer) =>
+    {
+        Log(error + " " + detail + ", downloading the whole blob", LogKind.Error);
+        answer(true);
+    };
+
+    private IEnumerator Store(string path, byte[] data, string error)
+    {
+        yield return WaitUntilSuccess<HybridDataStore>.Run(
+            (retry, timeout) => new HybridDataStore(path, data, retry, timeout),
+            null,
+            StepChooser(error));
+    }
+}

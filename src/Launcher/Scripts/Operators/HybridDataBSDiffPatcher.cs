@@ -1,0 +1,126 @@
+using System.Collections;
+using Zemba.Engine;
+using ZembaHot;
+
+namespace ZembaHybrid;
+
+/// <summary>Applies a bsdiff 4 patch to bytes on a pool task, optionally checking the hash of the result.</summary>
+internal sealed class HybridDataBSDiffPatcher : HybridDataOperator
+{
+    // Without a cap from the caller the patch's own size claim may not size the first buffer beyond this.
+    private const int UncappedInitialCapacity = 16 << 20;
+
+    private readonly string _outputHash;
+    private readonly byte[]? _input;
+    private readonly byte[]? _patch;
+    private Task? _task;
+    private MemoryStream? _resultStream;
+    private CancellationTokenSource? _cancel;
+
+    public HybridDataBSDiffPatcher(byte[]? input, byte[]? patch, string? outputHash, int retryCount, float timeout, bool checkInput)
+        : base(retryCount, timeout, checkInput)
+    {
+        _input = input;
+        _patch = patch;
+        _outputHash = outputHash ?? "";
+    }
+
+    /// <summary>The patched bytes.</summary>
+    public byte[]? Result { get; private set; }
+
+    /// <summary>
+    /// The longest result the caller accepts (the manifest's plain length); a patch that claims more is corrupt.
+    /// Negative for no cap.
+    /// </summary>
+    public long MaxResultLength { get; init; } = -1;
+
+    public override string LogTag => "HybridDataBSDiffPatcher";
+
+    protected override IEnumerator OperationAction()
+    {
+        try
+        {
+            try
+            {
+                _cancel = new CancellationTokenSource();
+                var capacity = MaxResultLength >= 0 ? (int)Math.Min(MaxResultLength, Array.MaxLength) : 0;
+                _resultStream = new MemoryStream(capacity);
+                var (input, patch, output, cap, token) = (_input!, _patch!, _resultStream, MaxResultLength, _cancel.Token);
+                _task = WorkerPool.Run(() => Apply(input, patch, output, cap, token));
+            }
+            catch (Exception)
+            {
+                // Released below; no task means the failure just after.
+            }
+            if (_task is null)
+            {
+                CheckFail(true, "Failed to patch, create task failed");
+                yield break;
+            }
+
+            var task = _task;
+            yield return new WaitUntil(() => task.IsCompleted || IsPastDeadline);
+            // A corrupt patch, an empty result or a run past the deadline ends the attempt without a text.
+            if (!task.IsCompletedSuccessfully || _resultStream!.Length == 0)
+                yield break;
+            _resultStream.Flush();
+            Result = ResultBytes(_resultStream);
+            if (_outputHash.Length == 0)
+            {
+                Succeed();
+                yield break;
+            }
+            var hash = HybridDataReader.HashOrEmpty(Result);
+            if (hash == _outputHash)
+                Succeed();
+            else
+                Fail("Batch failed, hash not match result=" + hash + " target=" + _outputHash);
+        }
+        finally
+        {
+            Release();
+        }
+    }
+
+    protected override void DoCheckInput()
+    {
+        base.DoCheckInput();
+        CheckFail(_input is null || _input.Length == 0, "Failed to patch, input not valid");
+        CheckFail(_patch is null || _patch.Length == 0, "Failed to patch, patch not valid");
+    }
+
+    private static void Apply(byte[] input, byte[] patch, MemoryStream output, long cap, CancellationToken token)
+    {
+        using var old = new MemoryStream(input, writable: false);
+        if (cap < 0)
+            output.Capacity = (int)Math.Min(ClaimedNewSize(patch), UncappedInitialCapacity);
+        BSDiffPatch.Apply(old, () => new MemoryStream(patch, writable: false), output, cap, token);
+    }
+
+    // The header's new size, as a first-buffer hint only; the applier checks it.
+    private static long ClaimedNewSize(byte[] patch) =>
+        patch.Length >= 32 ? Math.Max(0, BSDiffPatch.ReadInt64(patch, 24)) : 0;
+
+    // A stream filled to exactly its capacity hands over its buffer instead of a second copy of the result.
+    private static byte[] ResultBytes(MemoryStream stream)
+    {
+        var buffer = stream.GetBuffer();
+        return buffer.Length == stream.Length ? buffer : stream.ToArray();
+    }
+
+    private void Release()
+    {
+        // Stops a task abandoned at the deadline; it then fails on the released stream or the token.
+        SafeDispose(_cancel, _cancel is null ? null : _cancel.Cancel);
+        SafeDispose(_task);
+        var stream = _resultStream;
+        SafeDispose(stream, () =>
+        {
+            stream!.Flush();
+            stream.Close();
+        });
+        _task = null;
+        _resultStream = null;
+        _cancel = null;
+    }
+}

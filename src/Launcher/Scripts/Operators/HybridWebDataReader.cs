@@ -1,0 +1,34 @@
+using System.Collections;
+using Zemba.Engine;
+
+namespace ZembaHybrid;
+
+/// <summary>Reads a remote file, or a package file by its path, with one web request per attempt.</summary>
+internal sealed class HybridWebDataReader(string pathToFile, string dataMD5, int retryCount, float timeout, bool checkInput)
+    : HybridDataReader(pathToFile, dataMD5, retryCount, timeout, checkInput)
+{
+    public override string LogTag => "HybridWebDataReader";
+
+    /// <summary>The request's own time-out: the operator's, rounded to whole seconds.</summary>
+    internal int RequestTimeoutSeconds => RequestTimeout(Timeout);
+
+    internal static int RequestTimeout(float timeout) => (int)(timeout + 0.5f);
+
+    protected override IEnumerator DoLoadFile()
+    {
+        var request = WebRequest.Get(PathToFile);
+        request.TimeoutSeconds = RequestTimeoutSeconds;
+        try
+        {
+            request.Send();
+            while (!request.IsDone && !IsPastDeadline)
+                yield return _WAIT_DELTA;
+            if (request.IsSuccess)
+                Data = request.Bytes;
+        }
+        finally
+        {
+            SafeDispose(request, request.Abort);
+        }
+    }
+}

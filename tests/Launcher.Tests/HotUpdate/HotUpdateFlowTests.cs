@@ -1,0 +1,165 @@
+using System.Text;
+using Zemba.Engine;
+using Zemba.Packer;
+using ZembaHybrid;
+
+namespace Launcher.Tests.HotUpdate;
+
+[Collection("Engine")]
+public sealed class HotUpdateFlowTests
+{
+    [Fact]
+    public async Task First_start_installs_the_package_pair_and_enters_the_game_it_holds()
+    {
+        await using var world = await HotUpdateWorld.StartAsync(HotUpdateWorld.Version1);
+
+        Assert.True(world.ColdStart());
+
+        world.AssertLocalPairIs(HotUpdateWorld.Version1);
+        Assert.Equal(1, HotUpdateWorld.LoadedGameVersion);
+        Assert.Equal(1, HotUpdateWorld.GameEntryStarts);
+        Assert.False(world.Requested("r0", "h"));
+        Assert.Empty(world.Prompts);
+        Assert.Null(SceneObject.Find(HybridSceneChanger.ObjectName));
+    }
+
+    [Fact]
+    public async Task Consistent_local_pair_is_left_alone()
+    {
+        await using var world = await HotUpdateWorld.StartAsync(HotUpdateWorld.Version2);
+        world.PlaceLocalPair(HotUpdateWorld.Version2);
+
+        Assert.True(world.ColdStart());
+
+        world.AssertLocalPairIs(HotUpdateWorld.Version2);
+        Assert.Equal(2, HotUpdateWorld.LoadedGameVersion);
+        Assert.Equal(["r0/csharp_res/android/zmb_hybrid_test/m"], world.Tree.Requests);
+    }
+
+    [Fact]
+    public async Task Update_from_version_1_to_2_goes_by_the_patch_and_the_game_runs_the_new_code()
+    {
+        await using var world = await HotUpdateWorld.StartAsync(HotUpdateWorld.Version2);
+
+        Assert.True(world.ColdStart());
+
+        world.AssertLocalPairIs(HotUpdateWorld.Version2);
+        Assert.True(world.Requested("r0", "patch/" + HotUpdateWorld.Version1.Manifest.HashOut));
+        Assert.False(world.Requested("r0", "h"));
+        Assert.Equal(2, HotUpdateWorld.LoadedGameVersion);
+        Assert.Equal(1, HotUpdateWorld.GameEntryStarts);
+        Assert.Empty(world.Prompts);
+    }
+
+    [Fact]
+    public async Task Deleted_local_blob_is_recovered_from_the_package_then_updated()
+    {
+        await using var world = await HotUpdateWorld.StartAsync(HotUpdateWorld.Version2);
+        world.PlaceLocalPair(HotUpdateWorld.Version2);
+        File.Delete(world.LocalBlob);
+
+        Assert.True(world.ColdStart());
+
+        world.AssertLocalPairIs(HotUpdateWorld.Version2);
+        Assert.Equal(2, HotUpdateWorld.LoadedGameVersion);
+    }
+
+    [Theory]
+    [InlineData("empty", new byte[0])]
+    [InlineData("garbage", new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16 })]
+    public async Task Unreadable_local_manifest_counts_as_missing_and_the_package_copy_is_taken(string name, byte[] manifest)
+    {
+        await using var world = await HotUpdateWorld.StartAsync(HotUpdateWorld.Version1);
+        world.PlaceLocalPair(HotUpdateWorld.Version1);
+        File.WriteAllBytes(world.LocalManifest, manifest);
+
+        Assert.True(world.ColdStart(), name);
+
+        world.AssertLocalPairIs(HotUpdateWorld.Version1);
+        Assert.Empty(world.Prompts);
+    }
+
+    [Fact]
+    public async Task Without_a_patch_line_for_the_local_blob_the_whole_blob_is_downloaded()
+    {
+        await using var world = await HotUpdateWorld.StartAsync(HotUpdateWorld.Version2WithoutPatch);
+
+        Assert.True(world.ColdStart());
+
+        Assert.True(world.Requested("r0", "h"));
+        world.AssertLocalPairIs(HotUpdateWorld.Version2WithoutPatch);
+        Assert.Equal(2, HotUpdateWorld.LoadedGameVersion);
+    }
+
+    [Fact]
+    public async Task Manifest_missing_on_the_first_root_is_read_from_the_next_which_then_serves_the_rest()
+    {
+        await using var world = await HotUpdateWorld.StartAsync(HotUpdateWorld.Version2);
+        world.Tree.SetFault("r0", Zemba.ContentServer.ContentFault.NotFound);
+
+        Assert.True(world.ColdStart());
+
+        Assert.True(world.Requested("r0", "m"));
+        Assert.True(world.Requested("r1", "patch/" + HotUpdateWorld.Version1.Manifest.HashOut));
+        Assert.DoesNotContain(world.Tree.Requests, r => r.StartsWith("r0/") && !r.EndsWith("/m"));
+        Assert.Equal(2, HotUpdateWorld.LoadedGameVersion);
+    }
+
+    public static TheoryData<string, byte[]> BadPatches => new()
+    {
+        // Well-formed, listed with its own hash and length, but it rebuilds the wrong blob.
+        { "wrong result", HotUpdateWorld.FixtureCipher.Encrypt(Bsdiff.Diff(HotUpdateWorld.Version1.PlainBlob, [.. HotUpdateWorld.Version2.PlainBlob, 0])) },
+        { "not a patch", HotUpdateWorld.FixtureCipher.Encrypt(Encoding.UTF8.GetBytes("BSDIFF40 but nothing after it")) },
+        { "does not decrypt", new byte[47] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadPatches))]
+    public async Task Listed_patch_that_cannot_give_the_new_blob_falls_back_to_the_full_download(string name, byte[] patch)
+    {
+        await using var world = await HotUpdateWorld.StartAsync(HotUpdateWorld.Version2);
+        var source = HotUpdateWorld.Version1.Manifest;
+        File.WriteAllBytes(Path.Combine(world.ContentFolder, "patch", source.HashOut!), patch);
+        File.WriteAllText(Path.Combine(world.ContentFolder, "patch", "__list"),
+            new PatchEntry(source.HashOut!, source.LengthOut, patch).ListLine + "\n", new UTF8Encoding(false));
+
+        Assert.True(world.ColdStart(), name);
+
+        Assert.True(world.Requested("r0", "patch/" + source.HashOut), name);
+        Assert.True(world.Requested("r0", "h"), name);
+        world.AssertLocalPairIs(HotUpdateWorld.Version2);
+        Assert.Equal(2, HotUpdateWorld.LoadedGameVersion);
+        Assert.Empty(world.Prompts);
+    }
+
+    [Fact]
+    public async Task Crash_between_storing_the_manifest_and_the_blob_leaves_a_pair_the_next_start_repairs()
+    {
+        await using var world = await HotUpdateWorld.StartAsync(HotUpdateWorld.Version2);
+        HybridStart.BetweenManifestAndBlobForTests = () => throw new InvalidOperationException("power cut");
+        using (EngineConsole.Capture())
+            Assert.False(world.ColdStart(maxFrames: 3_000));
+        Assert.Equal(HotUpdateWorld.Version2.EncryptedManifest, File.ReadAllBytes(world.LocalManifest));
+        Assert.Equal(HotUpdateWorld.Version1.EncryptedBlob, File.ReadAllBytes(world.LocalBlob));
+
+        world.NewProcess();
+        HybridStart.BetweenManifestAndBlobForTests = null;
+        Assert.True(world.ColdStart());
+
+        world.AssertLocalPairIs(HotUpdateWorld.Version2);
+        Assert.Equal(2, HotUpdateWorld.LoadedGameVersion);
+    }
+
+    [Fact]
+    public async Task Code_item_that_keeps_failing_to_load_shows_the_retry_box_after_three_tries()
+    {
+        // Served and stored like any update, but its metadata image is four bytes that are not an image.
+        var broken = HotUpdatePack.Build(new PackInput(3, [[1, 2, 3, 4]], [SampleGame.Version1], []), HotUpdateWorld.FixtureCipher);
+        await using var world = await HotUpdateWorld.StartAsync(broken);
+
+        Assert.False(world.ColdStart(maxFrames: 2_000));
+
+        Assert.Contains(("[HT-016] load part1 failed", ""), world.Prompts);
+        Assert.Empty(CodeLoader.LoadedAssemblies);
+    }
+}

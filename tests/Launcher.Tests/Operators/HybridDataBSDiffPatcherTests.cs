@@ -1,0 +1,102 @@
+using ICSharpCode.SharpZipLib.BZip2;
+using ZembaHybrid;
+
+namespace Launcher.Tests.Operators;
+
+[Collection("Engine")]
+public sealed class HybridDataBSDiffPatcherTests : IDisposable
+{
+    private static readonly byte[] Old = Enumerable.Range(0, 4000).Select(i => (byte)(i % 251)).ToArray();
+    private static readonly byte[] New = Old.Select((b, i) => i % 97 == 0 ? (byte)(b + 1) : b).Concat("tail"u8.ToArray()).ToArray();
+    private static readonly byte[] Patch = MakePatch(Old, New);
+
+    private readonly OperatorFolders _folders = new();
+
+    public void Dispose() => _folders.Dispose();
+
+    private static HybridDataBSDiffPatcher Run(byte[]? input, byte[]? patch, string hash = "", long cap = -1) =>
+        OperatorRunner.Run(new HybridDataBSDiffPatcher(input, patch, hash, 2, 1000, true) { MaxResultLength = cap });
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(4004)]
+    [InlineData(100_000)]
+    public void Patch_gives_the_new_bytes(long cap)
+    {
+        var patcher = Run(Old, Patch, cap: cap);
+
+        Assert.True(patcher.Success);
+        Assert.Equal(New, patcher.Result);
+    }
+
+    [Fact]
+    public void Expected_hash_is_checked_and_a_mismatch_ends_at_once()
+    {
+        const string wrong = "0123456789ABCDEF0123456789ABCDEF";
+
+        var matching = Run(Old, Patch, MD5Helper.Bytes2MD5(New));
+        var mismatching = Run(Old, Patch, wrong);
+
+        Assert.True(matching.Success);
+        Assert.Equal("Batch failed, hash not match result=" + MD5Helper.Bytes2MD5(New) + " target=" + wrong, mismatching.Error);
+    }
+
+    public static TheoryData<string, byte[], long> BadPatches => new()
+    {
+        { "no magic", [.. "BSDIFF39"u8, .. Patch[8..]], -1 },
+        { "garbage", Enumerable.Range(0, 300).Select(i => (byte)(i * 151)).ToArray(), -1 },
+        { "header only", Patch[..32], -1 },
+        { "truncated", Patch[..(Patch.Length / 2)], -1 },
+        { "shorter than a header", Patch[..20], -1 },
+        { "damaged blocks", [.. Patch[..40], .. Enumerable.Repeat((byte)0x55, Patch.Length - 40)], -1 },
+        { "new size past the cap", Patch, 4003 },
+        { "zero new bytes", MakePatch(Old, []), -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadPatches))]
+    public void Bad_patch_is_retried_and_leaves_no_result(string damage, byte[] patch, long cap)
+    {
+        var patcher = Run(Old, patch, cap: cap);
+
+        Assert.True(patcher.Error == "Operation failed, max retry reached :2", damage + ": " + patcher.Error);
+        Assert.Null(patcher.Result);
+    }
+
+    [Theory]
+    [InlineData(false, true, "Failed to patch, input not valid")]
+    [InlineData(true, false, "Failed to patch, patch not valid")]
+    [InlineData(false, false, "Failed to patch, input not valid")]
+    public void Empty_input_or_patch_fails_the_input_check(bool withInput, bool withPatch, string error)
+    {
+        Assert.Equal(error, Run(withInput ? Old : [], withPatch ? Patch : null).Error);
+    }
+
+    // One control triple: the whole new file as a diff against the old one, nothing extra.
+    private static byte[] MakePatch(byte[] oldBytes, byte[] newBytes)
+    {
+        var diff = newBytes.Select((b, i) => (byte)(b - (i < oldBytes.Length ? oldBytes[i] : 0))).ToArray();
+        var control = new MemoryStream();
+        foreach (var value in new long[] { newBytes.Length, 0, 0 })
+            control.Write(BitConverter.GetBytes(value));
+        var controlBlock = Compress(control.ToArray());
+        var diffBlock = Compress(diff);
+        var patch = new MemoryStream();
+        patch.Write("BSDIFF40"u8);
+        patch.Write(BitConverter.GetBytes((long)controlBlock.Length));
+        patch.Write(BitConverter.GetBytes((long)diffBlock.Length));
+        patch.Write(BitConverter.GetBytes((long)newBytes.Length));
+        patch.Write(controlBlock);
+        patch.Write(diffBlock);
+        patch.Write(Compress([]));
+        return patch.ToArray();
+    }
+
+    private static byte[] Compress(byte[] plain)
+    {
+        var output = new MemoryStream();
+        using (var bzip = new BZip2OutputStream(output) { IsStreamOwner = false })
+            bzip.Write(plain);
+        return output.ToArray();
+    }
+}
