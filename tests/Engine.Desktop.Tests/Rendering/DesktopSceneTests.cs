@@ -7,7 +7,7 @@ namespace Zemba.Engine.Desktop.Tests.Rendering;
 public sealed class DesktopSceneTests(ITestOutputHelper output)
 {
     [Fact]
-    public void Window_shows_what_the_scene_camera_sees()
+    public void Window_shows_what_the_scene_camera_sees_under_the_UI()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -27,6 +27,9 @@ public sealed class DesktopSceneTests(ITestOutputHelper output)
             cube.Transform.Position = new Vector3(0.8f, 0.6f, 4);
             cube.AddComponent<MeshFilter>().SharedMesh = Primitives.CreateCube();
             cube.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Unlit) { Color = Color.Red };
+            var panel = UIElements.CreateImage("Panel", UIElements.CreateCanvas().Owner);
+            panel.Color = new UIColor(255, 255, 0);
+            panel.Owner.GetComponent<UIRect>()!.Place(0, 0, 0, 0, 100, 100);
         });
         EngineRuntime.ResetForTests();
 
@@ -34,7 +37,7 @@ public sealed class DesktopSceneTests(ITestOutputHelper output)
         var pixels = PngReader.Read(screenshot);
         Assert.Equal((255, 0, 0), Rgb(pixels.At(191, 67)));
         Assert.Equal((0, 128, 0), Rgb(pixels.At(129, 113)));
-        Assert.Equal((0, 128, 0), Rgb(pixels.At(10, 10)));
+        Assert.Equal((255, 255, 0), Rgb(pixels.At(10, 10)));
     }
 
     private static (int, int, int) Rgb((byte R, byte G, byte B, byte A) pixel) => (pixel.R, pixel.G, pixel.B);
