@@ -4,13 +4,28 @@ using ZembaHybrid;
 namespace Zemba.Client.Tests;
 
 [Collection("Engine")]
-public sealed class LauncherSceneTests
+public sealed class LauncherSceneTests : IAsyncLifetime
 {
+    private ContentServer.ContentServerHost _serverList = null!;
+
     public LauncherSceneTests()
     {
         EngineRuntime.ResetForTests();
+        BaseDefine.ResetForTests();
         ClientPaths.Apply(AppPaths.PersistentDataPath);
     }
+
+    public async Task InitializeAsync() => _serverList = await LoopbackServerList.StartAsync();
+
+    public async Task DisposeAsync()
+    {
+        ZembaHot.SSOTester.SSOTesterHttpWebRequest.Clear();
+        await _serverList.DisposeAsync();
+    }
+
+    // The steps wait on the loopback server: frames of 0.05 s on the fake clock until the query has ended.
+    private static void StepUntilQueried(HybridStart launcher) =>
+        Assert.True(TestFrames.StepUntil(() => launcher.text_ProgressDesc!.Text == "Get update location", 2000, 0.05f), launcher.text_ProgressDesc!.Text);
 
     private static UIImage Logo(HybridStart launcher) => launcher.canvas!.Owner.FindChild("Img_Logo")!.GetComponent<UIImage>()!;
 
@@ -21,9 +36,10 @@ public sealed class LauncherSceneTests
         using var console = EngineConsole.Capture();
         var launcher = LauncherScene.Build();
 
+        StepUntilQueried(launcher);
         TestFrames.Step(3);
 
-        var lines = console.Texts.Where(t => t.StartsWith("[HybridStart]: ", StringComparison.Ordinal)).ToArray();
+        var lines = console.Texts.Where(t => t.StartsWith("[HybridStart]: HybridStartup", StringComparison.Ordinal) || t.Contains(" finish ", StringComparison.Ordinal)).ToArray();
         Assert.Collection(lines,
             l => Assert.StartsWith("[HybridStart]: HybridStartup _LOCAL_MANIFEST_PATH = " + AppPaths.PersistentDataPath + "/", l),
             l => Assert.StartsWith("[HybridStart]: HybridStartup _LOCAL_DATA_PATH = ", l),
@@ -71,7 +87,7 @@ public sealed class LauncherSceneTests
         using var console = EngineConsole.Capture();
 
         var launcher = LauncherScene.Build();
-        TestFrames.Step(2);
+        StepUntilQueried(launcher);
 
         Assert.Null(Logo(launcher).Sprite);
         Assert.Contains(console.Entries, e => e.Kind == LogKind.Error && e.Text.Contains("Sprite/logo_tolmir_vaskets"));
@@ -82,7 +98,8 @@ public sealed class LauncherSceneTests
     public void Launcher_after_a_restart_takes_the_relaunch_road()
     {
         var first = LauncherScene.Build();
-        TestFrames.Step(2);
+        StepUntilQueried(first);
+        TestFrames.Step(3);
         var paths = (HybridStart.LocalManifestPath, HybridStart.LocalDataPath);
         foreach (var root in SceneObject.Roots.ToArray())
             EngineObject.Destroy(root);
@@ -91,7 +108,7 @@ public sealed class LauncherSceneTests
         using var console = EngineConsole.Capture();
 
         var second = LauncherScene.Build();
-        TestFrames.Step(2);
+        StepUntilQueried(second);
 
         Assert.DoesNotContain(console.Texts, t => t.Contains("HybridStartup _LOCAL", StringComparison.Ordinal));
         Assert.Equal("Get update location", second.text_ProgressDesc!.Text);
@@ -112,8 +129,7 @@ public sealed class LauncherSceneTests
     [Fact]
     public void Launcher_screen_is_laid_out_on_the_canvas()
     {
-        LauncherScene.Build();
-        TestFrames.Step(2);
+        StepUntilQueried(LauncherScene.Build());
 
         var items = UIDrawList.Build();
         var logo = Assert.Single(items, i => i.Kind == UIDrawKind.Sprite);

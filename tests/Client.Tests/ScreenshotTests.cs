@@ -7,7 +7,8 @@ namespace Zemba.Client.Tests;
 /// <summary>Runs the real program in a window on the virtual screen and looks at what it drew.</summary>
 public sealed class ScreenshotTests(ITestOutputHelper output)
 {
-    private const int Frames = 20;
+    // Long enough for the launcher to test the local server and query it.
+    private const int Frames = 120;
     private static readonly TimeSpan _timeout = TimeSpan.FromSeconds(90);
 
     // Colours of the logo sprite and of the progress bar, as the package and the launcher scene define them.
@@ -43,8 +44,9 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
         Assert.True(Count(pixels, _logoGold) > 3000, "the logo's gold disc is missing");
 
         // The bar: its fill starts at the back's left edge and covers 8% of it ("Get update location").
-        var back = BoundsOf(pixels, _barBack);
-        var fill = BoundsOf(pixels, _barFill);
+        // The user-id label in the bottom corner has edge pixels close to the bar's colours: look above it.
+        var back = BoundsOf(pixels, _barBack, rowsFromTop: 670);
+        var fill = BoundsOf(pixels, _barFill, rowsFromTop: 670);
         Assert.InRange(back.Width, 790, 802);
         Assert.InRange(fill.X - back.X, 1, 3);
         Assert.InRange(fill.Width / back.Width, 0.06, 0.10);
@@ -89,10 +91,10 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
         return Math.Abs(r - colour.R) <= 6 && Math.Abs(g - colour.G) <= 6 && Math.Abs(b - colour.B) <= 6;
     }
 
-    private static Box BoundsOf(PngReader.Pixels pixels, (byte, byte, byte) colour)
+    private static Box BoundsOf(PngReader.Pixels pixels, (byte, byte, byte) colour, int rowsFromTop = int.MaxValue)
     {
         int minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
-        for (var y = 0; y < pixels.Height; y++)
+        for (var y = 0; y < Math.Min(pixels.Height, rowsFromTop); y++)
         {
             for (var x = 0; x < pixels.Width; x++)
             {
