@@ -39,6 +39,9 @@ internal sealed class Device : IAsyncDisposable
 
     public IReadOnlyList<string> ConsoleLines => _console.Texts;
 
+    /// <summary>The launcher's progress text and fill as frames ended, each change once.</summary>
+    public List<(string Text, float Fill)> Progress { get; } = [];
+
     public string PersistentData => AppPaths.PersistentDataPath;
 
     /// <summary>
@@ -91,10 +94,20 @@ internal sealed class Device : IAsyncDisposable
             FramesTime += frame.Elapsed;
             if (frame.Elapsed > LongestFrame)
                 LongestFrame = frame.Elapsed;
+            NoteProgress();
             if (!condition())
                 Thread.Sleep(1);
         }
         return condition();
+    }
+
+    private void NoteProgress()
+    {
+        if (Launcher is not { IsDestroyed: false, text_ProgressDesc: { } text, img_Progress: { } bar })
+            return;
+        var now = (text.Text, bar.FillAmount);
+        if (Progress.Count == 0 || Progress[^1] != now)
+            Progress.Add(now);
     }
 
     public void StepFor(float seconds) => StepUntil(() => false, seconds);

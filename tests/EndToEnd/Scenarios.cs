@@ -57,6 +57,11 @@ internal static class Scenarios
 
         Figures(device, "nothing to update", wall.Elapsed);
         Assert.Equal((1, 1), (Device.LoadedGameVersion, Device.GameEntryStarts));
+        AssertProgressNeverGoesBack(device);
+        // Without an update the bar goes from 0.20 straight to 0.90.
+        Assert.DoesNotContain(device.Progress, p => p.Fill > 0.2f && p.Fill < 0.9f);
+        Assert.Equal(["Check connectivity", "Test sso", "Checking resource", "Almost done"],
+            device.Progress.Select(p => p.Text).Where(t => t is "Check connectivity" or "Test sso" or "Checking resource" or "Almost done").Distinct());
         Assert.True(device.Requested("m"));
         Assert.False(device.Requested("h") || device.Requested("__list"));
     }
@@ -71,6 +76,8 @@ internal static class Scenarios
         Assert.Equal(2, Device.LoadedGameVersion);
         Assert.True(device.Requested("__list"));
         Assert.False(device.Requested("h"));
+        AssertProgressNeverGoesBack(device);
+        Assert.Contains(device.Progress, p => p.Text == "Applying resource change");
     }
 
     private static async Task FullDownload()
@@ -111,6 +118,12 @@ internal static class Scenarios
         Assert.True(device.StepUntil(() => device.Script.ErrorReports.Count > 0, 20), "the report did not reach the server");
         Assert.Contains("[HT-001] query sso failed", device.Script.ErrorReports[0].Form["e_t"]);
         Assert.Contains("ssoGetCBundleUrl?ch=desktop", device.Script.ErrorReports[0].Form["e_t"]);
+
+        // The support desk leaves the box and its choices on screen.
+        var message = device.DialogMessage;
+        device.Tap("ContactOfficial");
+        device.StepFor(0.5f);
+        Assert.Equal(message, device.DialogMessage);
 
         device.Script.DefaultQueryReply = passing;
         device.Tap("TryAgain");
@@ -223,6 +236,12 @@ internal static class Scenarios
         Assert.Equal(assemblies, CodeLoader.LoadedAssemblies.Count);
         Assert.DoesNotContain(device.ConsoleLines, line => line.Contains(Secret, StringComparison.Ordinal));
         Assert.False(device.AnyStoredFileHolds(Secret), "a stored file holds the auth key in clear");
+    }
+
+    private static void AssertProgressNeverGoesBack(Device device)
+    {
+        for (var i = 1; i < device.Progress.Count; i++)
+            Assert.True(device.Progress[i].Fill >= device.Progress[i - 1].Fill, $"the bar went back: {device.Progress[i - 1]} then {device.Progress[i]}");
     }
 
     private static void Figures(Device device, string road, TimeSpan wall) =>
