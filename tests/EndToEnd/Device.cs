@@ -37,6 +37,9 @@ internal sealed class Device : IAsyncDisposable
 
     public TimeSpan LongestFrame { get; private set; }
 
+    /// <summary>The frame number of the longest frame and the progress text it ended with.</summary>
+    public string LongestFrameAt { get; private set; } = "";
+
     public IReadOnlyList<string> ConsoleLines => _console.Texts;
 
     /// <summary>The launcher's progress text and fill as frames ended, each change once.</summary>
@@ -80,7 +83,16 @@ internal sealed class Device : IAsyncDisposable
         return Launcher!;
     }
 
-    /// <summary>Runs frames until the condition holds; false when <paramref name="seconds"/> of fake time ran out.</summary>
+    /// <summary>
+    /// With ZEMBA_E2E_REAL_TIME=1 frames run at 60 per second of real time, as in the window, for the figures of
+    /// a real cold start; otherwise on the fake clock.
+    /// </summary>
+    private static readonly bool _realTime = Environment.GetEnvironmentVariable("ZEMBA_E2E_REAL_TIME") == "1";
+
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _lastFrame;
+
+    /// <summary>Runs frames until the condition holds; false when <paramref name="seconds"/> of frame time ran out.</summary>
     public bool StepUntil(Func<bool> condition, float seconds = 120)
     {
         var frames = (int)(seconds / FrameSeconds);
@@ -88,13 +100,26 @@ internal sealed class Device : IAsyncDisposable
         {
             if (condition())
                 return true;
+            var elapsed = FrameSeconds;
+            if (_realTime)
+            {
+                var wait = _lastFrame + 1 / 60.0 - _clock.Elapsed.TotalSeconds;
+                if (wait > 0)
+                    Thread.Sleep(TimeSpan.FromSeconds(wait));
+                var now = _clock.Elapsed.TotalSeconds;
+                elapsed = (float)(now - _lastFrame);
+                _lastFrame = now;
+            }
             var frame = Stopwatch.StartNew();
-            FrameLoop.RunFrame(FrameSeconds);
+            FrameLoop.RunFrame(elapsed);
             frame.Stop();
             FramesTime += frame.Elapsed;
-            if (frame.Elapsed > LongestFrame)
-                LongestFrame = frame.Elapsed;
             NoteProgress();
+            if (frame.Elapsed > LongestFrame)
+            {
+                LongestFrame = frame.Elapsed;
+                LongestFrameAt = Clock.FrameCount + (Progress.Count > 0 ? " (" + Progress[^1].Text + ")" : "");
+            }
             if (!condition())
                 Thread.Sleep(1);
         }

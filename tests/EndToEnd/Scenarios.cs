@@ -246,6 +246,6 @@ internal static class Scenarios
 
     private static void Figures(Device device, string road, TimeSpan wall) =>
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "FIGURE {0}: {1:F0} ms from the first frame to the first scene ({2:F0} ms inside frames, {3} frames), longest frame {4:F1} ms",
-            road, wall.TotalMilliseconds, device.FramesTime.TotalMilliseconds, Clock.FrameCount, device.LongestFrame.TotalMilliseconds));
+            "FIGURE {0}: {1:F0} ms from the first frame to the first scene ({2:F0} ms inside frames, {3} frames), longest frame {4:F1} ms at frame {5}",
+            road, wall.TotalMilliseconds, device.FramesTime.TotalMilliseconds, Clock.FrameCount, device.LongestFrame.TotalMilliseconds, device.LongestFrameAt));
 }
