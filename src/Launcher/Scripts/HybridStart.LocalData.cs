@@ -269,17 +269,9 @@ public sealed partial class HybridStart
 
     private static void GiveUp(string error, Action<bool> answer) => answer(true);
 
-    /// <summary>Tests answer the retry box here in place of the player: error text, extension, answer.</summary>
-    internal static Action<string, string, Action<bool>>? RetryBoxForTests { get; set; }
-
     // Every retried step reports its own error text and extension through the launcher's retry box.
-    private Action<string, Action<bool>> StepChooser(string error, string errorExtend = "") => (_, answer) =>
-    {
-        if (RetryBoxForTests is { } box)
-            box(error, errorExtend, answer);
-        else
-            ChooseFinishOrNot(HybridDuplicate.GetUserId() ?? "", error, answer, errorExtend);
-    };
+    private Action<string, Action<bool>> StepChooser(string error, string errorExtend = "") =>
+        (_, answer) => ChooseFinishOrNot(HybridDuplicate.GetUserId() ?? "", error, answer, errorExtend);
 
     private IEnumerator AskUntilRetried(string error)
     {

@@ -1,4 +1,5 @@
 using System.Text;
+using Zemba.ContentServer;
 using Zemba.Engine;
 using Zemba.Packer;
 using ZembaHybrid;
@@ -91,11 +92,14 @@ public sealed class HotUpdateFlowTests
         Assert.Equal(2, HotUpdateWorld.LoadedGameVersion);
     }
 
-    [Fact]
-    public async Task Manifest_missing_on_the_first_root_is_read_from_the_next_which_then_serves_the_rest()
+    [Theory]
+    [InlineData(ContentFault.NotFound)]
+    [InlineData(ContentFault.Truncated)]
+    [InlineData(ContentFault.Corrupted)]
+    public async Task Manifest_the_first_root_cannot_give_is_read_from_the_next_which_then_serves_the_rest(ContentFault fault)
     {
         await using var world = await HotUpdateWorld.StartAsync(HotUpdateWorld.Version2);
-        world.Tree.SetFault("r0", Zemba.ContentServer.ContentFault.NotFound);
+        world.Tree.SetFault("r0", fault);
 
         Assert.True(world.ColdStart());
 
@@ -103,6 +107,7 @@ public sealed class HotUpdateFlowTests
         Assert.True(world.Requested("r1", "patch/" + HotUpdateWorld.Version1.Manifest.HashOut));
         Assert.DoesNotContain(world.Tree.Requests, r => r.StartsWith("r0/") && !r.EndsWith("/m"));
         Assert.Equal(2, HotUpdateWorld.LoadedGameVersion);
+        Assert.Empty(world.Prompts);
     }
 
     public static TheoryData<string, byte[]> BadPatches => new()
@@ -151,6 +156,19 @@ public sealed class HotUpdateFlowTests
     }
 
     [Fact]
+    public async Task Second_metadata_image_for_an_assembly_already_covered_is_accepted()
+    {
+        var image = File.ReadAllBytes(typeof(HybridManifest).Assembly.Location);
+        var pack = HotUpdatePack.Build(new PackInput(3, [image, image], [SampleGame.Version2], []), HotUpdateWorld.FixtureCipher);
+        await using var world = await HotUpdateWorld.StartAsync(pack);
+
+        Assert.True(world.ColdStart());
+
+        Assert.Equal(2, HotUpdateWorld.LoadedGameVersion);
+        Assert.Empty(world.Prompts);
+    }
+
+    [Fact]
     public async Task Code_item_that_keeps_failing_to_load_shows_the_retry_box_after_three_tries()
     {
         // Served and stored like any update, but its metadata image is four bytes that are not an image.
@@ -159,7 +177,7 @@ public sealed class HotUpdateFlowTests
 
         Assert.False(world.ColdStart(maxFrames: 2_000));
 
-        Assert.Contains(("[HT-016] load part1 failed", ""), world.Prompts);
+        Assert.Contains("[HT-016] load part1 failed", world.Prompts);
         Assert.Empty(CodeLoader.LoadedAssemblies);
     }
 }

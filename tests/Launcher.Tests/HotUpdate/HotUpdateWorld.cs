@@ -38,7 +38,8 @@ internal sealed class HotUpdateWorld : IAsyncDisposable
 
     public ContentTree Tree { get; }
 
-    public List<(string Error, string Extension)> Prompts { get; } = [];
+    /// <summary>The retry boxes shown, by their error text; the player answers each with "TryAgain".</summary>
+    public List<string> Prompts { get; } = [];
 
     public HybridStart? Launcher { get; private set; }
 
@@ -72,11 +73,6 @@ internal sealed class HotUpdateWorld : IAsyncDisposable
             (AppPaths.PersistentDataPath, AppPaths.PackageAssetsPath, AppPaths.ResourcesPath, AppPaths.DataPath) = (persistent, package, resources, data);
         }
         PackageSettings.Use(PackageSettings.ForTests);
-        HybridStart.RetryBoxForTests = (error, extension, answer) =>
-        {
-            Prompts.Add((error, extension));
-            answer(false);
-        };
         Launcher = null;
     }
 
@@ -90,10 +86,20 @@ internal sealed class HotUpdateWorld : IAsyncDisposable
         Launcher = owner.AddComponent<HybridStart>();
         // The start-up's other steps (network, server list) are not under test: the steps run on a host of their own.
         Launcher.Enabled = false;
+        HybridStart.HybridChoose = Launcher.ChooseFinishOrNot;
         HybridStart.SetLocalPaths();
         Launcher.SetRemoteDataRoots([_server!.RootAddress("r0"), _server.RootAddress("r1")]);
         owner.AddComponent<RoutineHost>().StartRoutine(DataStepsThenEntry(Launcher));
-        return TestFrames.StepUntil(() => GameEntryStarts > 0 && HybridSceneChanger.Instance is null, maxFrames);
+        var launcher = Launcher;
+        return TestFrames.StepUntil(() =>
+        {
+            if (launcher.CurrentPrompt is { IsOpen: true } prompt)
+            {
+                Prompts.Add(prompt.TextKey);
+                prompt.Click("TryAgain");
+            }
+            return GameEntryStarts > 0 && HybridSceneChanger.Instance is null;
+        }, maxFrames);
     }
 
     private static IEnumerator DataStepsThenEntry(HybridStart launcher)
@@ -146,7 +152,7 @@ internal sealed class HotUpdateWorld : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        HybridStart.RetryBoxForTests = null;
+        HybridStart.HybridChoose = null;
         HybridStart.BetweenManifestAndBlobForTests = null;
         if (_server is not null)
             await _server.DisposeAsync();
