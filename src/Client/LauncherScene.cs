@@ -44,6 +44,7 @@ internal static class LauncherScene
         // The launcher dialog fills this container; it stays hidden until a prompt shows it.
         var messageBox = UIElements.CreatePanel("ctn_MessageBox", canvas.Owner).Stretch().Owner;
         messageBox.SetActive(false);
+        LauncherDialogPanel.Build(messageBox);
 
         var eventSystem = new SceneObject("EventSystem");
         eventSystem.AddComponent<EventSystem>();

@@ -2,15 +2,18 @@ using Zemba.Client;
 using Zemba.Engine;
 using Zemba.Engine.Desktop;
 
+ClientOptions client;
 DesktopOptions options;
 try
 {
-    options = DesktopOptions.FromProcess(args);
+    (client, var rest) = ClientOptions.Parse(args, Environment.GetEnvironmentVariable);
+    options = DesktopOptions.FromProcess(rest);
 }
 catch (ArgumentException e)
 {
     Console.Error.WriteLine(e.Message);
     Console.Error.WriteLine(DesktopOptions.Usage);
+    Console.Error.WriteLine(ClientOptions.Usage);
     return 2;
 }
 
@@ -18,4 +21,9 @@ ClientPaths.Apply(options.PersistentDataPath);
 // The desktop program plays an Android phone: the launcher takes its Android roads.
 DeviceInfo.Platform = DevicePlatform.Android;
 
+if (client.LocalServer)
+    SamplePackage.EnsurePackage(AppPaths.PackageAssetsPath);
+await using var server = client.LocalServer
+    ? await LocalServer.StartAsync(RuntimeData.ServerSSOUrls, client.ContentFolder ?? LocalServer.DefaultContentFolder)
+    : null;
 return new DesktopHost(options).Run(() => LauncherScene.Build());

@@ -14,6 +14,7 @@ public sealed class DesktopHost
 
     private readonly DesktopOptions _options;
     private UIRenderer? _ui;
+    private GlRenderDevice? _renderDevice;
     private int _frames;
     private bool _screenshotDone;
     private bool _screenshotSaved;
@@ -41,6 +42,7 @@ public sealed class DesktopHost
             Raylib.SetWindowMinSize(320, 180);
             Raylib.SetTargetFPS(60);
             _ui = new UIRenderer(Environment.GetEnvironmentVariable("ZEMBA_FONT"));
+            _renderDevice = new GlRenderDevice();
             UpdateDisplaySize();
             FrameLoop.Render += Draw;
             start();
@@ -50,6 +52,7 @@ public sealed class DesktopHost
         {
             FrameLoop.Render -= Draw;
             _ui?.Dispose();
+            _renderDevice?.Dispose();
             Raylib.CloseWindow();
         }
         return _options.TakesScreenshot && !_screenshotSaved ? 1 : 0;
@@ -99,10 +102,8 @@ public sealed class DesktopHost
         }
     }
 
-    /// <summary>The cameras' pictures go here, under the UI, once the render pipeline draws through this window.</summary>
-    private static void DrawScene(int width, int height)
-    {
-    }
+    /// <summary>The scene cameras' pictures, under the UI; nothing is drawn while no camera is enabled.</summary>
+    private void DrawScene(int width, int height) => RenderPipeline.RenderAll(_renderDevice!, width, height);
 
     // Read before the buffers are swapped, whose back buffer is undefined afterwards, and after the batched
     // draws have reached it.

@@ -15,8 +15,12 @@ internal sealed class ReliabilityServers : IAsyncDisposable
     private readonly List<TcpListener> _silent = [];
     private readonly ConcurrentBag<Socket> _held = [];
     private readonly CancellationTokenSource _stop = new();
+    private int _silentOpen;
 
     public List<(string Url, string Kind)> Addresses { get; } = [];
+
+    /// <summary>Connections to the silent servers that the client has not closed yet.</summary>
+    public int SilentConnectionsOpen => Volatile.Read(ref _silentOpen);
 
     public IEnumerable<int> Ports => Addresses.Select(a => new Uri(a.Url).Port);
 
@@ -75,6 +79,7 @@ internal sealed class ReliabilityServers : IAsyncDisposable
             while (true)
             {
                 var socket = await listener.AcceptSocketAsync(_stop.Token);
+                Interlocked.Increment(ref _silentOpen);
                 _held.Add(socket);
                 _ = DrainAsync(socket);
             }
@@ -96,6 +101,7 @@ internal sealed class ReliabilityServers : IAsyncDisposable
         catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
         {
         }
+        Interlocked.Decrement(ref _silentOpen);
         socket.Dispose();
     }
 

@@ -1,8 +1,8 @@
 namespace Zemba.Engine.Desktop;
 
 /// <summary>
-/// The one place engine matrices cross into the GL layer. The carrier type's fields are filled row by row
-/// from the engine's rows; the GL layer uploads them transposed, which GL reads column by column.
+/// The one place engine matrices cross into the GL layer. The bindings hand the carrier type to rlgl as its
+/// own matrix, whose fields run row after row as the carrier's do, and rlgl uploads that column by column.
 /// </summary>
 internal static class GlMatrix
 {

@@ -8,7 +8,7 @@ namespace Zemba.Engine.Desktop;
 /// <see cref="RenderPipeline.RenderAll"/> with it inside the window's drawing. Meshes, textures, targets
 /// and programs are uploaded on first use and freed when their engine object is destroyed.
 /// </summary>
-public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
+internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
 {
     // GL and rlgl values the bindings do not name.
     private const int GlFloat = 0x1406;
@@ -236,7 +236,8 @@ public sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
             Rlgl.EnableDepthTest();
         else
             Rlgl.DisableDepthTest();
-        // Writing depth without testing it: the test must pass everywhere, which LEQUAL does not; keep it on.
+        // GL writes depth only while it tests it, and rlgl has no always-passing test: a pass that writes
+        // without testing is tested as usual (less or equal).
         if (state.DepthWrite)
             Rlgl.EnableDepthMask();
         else

@@ -6,9 +6,8 @@ namespace Zemba.Engine;
 /// </summary>
 public sealed class RenderContext
 {
-    private readonly Dictionary<Renderer, float> _sortKeys = [];
     private readonly Material _copyMaterial = new(Shader.Blit, "Copy");
-    private readonly List<Renderer> _drawList = [];
+    private readonly List<DrawEntry> _drawList = [];
     private RenderTexture? _color;
     private RenderTexture? _depth;
 
@@ -42,24 +41,30 @@ public sealed class RenderContext
     public void DrawRenderers(RenderingData renderingData, DrawingSettings drawing, FilteringSettings filtering)
     {
         var eye = renderingData.ViewMatrix.Inverse.MultiplyPoint3x4(Vector3.Zero);
+        var visible = renderingData.VisibleRendererList;
+        var bounds = renderingData.VisibleBoundsList;
+        var farFirst = drawing.Sort == SortOrder.BackToFront;
         _drawList.Clear();
-        _sortKeys.Clear();
-        foreach (var renderer in renderingData.VisibleRenderers)
+        for (var i = 0; i < visible.Count; i++)
         {
+            var renderer = visible[i];
             if ((filtering.LayerMask & (1 << renderer.Owner.Layer)) == 0 || renderer.IsDestroyed)
                 continue;
             if (drawing.OverrideMaterial is null && !HasMaterialInRange(renderer, filtering.QueueRange))
                 continue;
-            _drawList.Add(renderer);
-            _sortKeys[renderer] = (renderer.Bounds.Center - eye).SquaredLength;
+            var distance = (bounds[i].Center - eye).SquaredLength;
+            _drawList.Add(new DrawEntry(farFirst ? -distance : distance, i, renderer));
         }
-        if (drawing.Sort == SortOrder.FrontToBack)
-            _drawList.Sort((a, b) => _sortKeys[a].CompareTo(_sortKeys[b]));
-        else
-            _drawList.Sort((a, b) => _sortKeys[b].CompareTo(_sortKeys[a]));
+        _drawList.Sort(DrawEntry.Compare);
 
-        foreach (var renderer in _drawList)
-            DrawRendererPasses(renderer, drawing, filtering.QueueRange);
+        foreach (var entry in _drawList)
+            DrawRendererPasses(entry.Renderer, drawing, filtering.QueueRange);
+    }
+
+    /// <summary>A renderer to draw, with its sort key; ties keep the culling order so frames do not flicker.</summary>
+    private readonly record struct DrawEntry(float Key, int Order, Renderer Renderer)
+    {
+        public static readonly Comparison<DrawEntry> Compare = (a, b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Order.CompareTo(b.Order);
     }
 
     internal void BeginPass(RenderPass pass)

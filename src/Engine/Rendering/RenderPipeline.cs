@@ -129,7 +129,7 @@ public static class RenderPipeline
         data.ProjectionMatrix = projection;
         data.MainLight = mainLight;
         data.CameraTargetDescriptor = target.Descriptor;
-        Cull(camera, projection * view, renderers, data.VisibleRendererList);
+        Cull(camera, projection * view, renderers, data);
 
         camera.RaiseBeforeRendering();
         context.CameraTarget = target;
@@ -161,17 +161,24 @@ public static class RenderPipeline
         }
     }
 
-    private static void Cull(Camera camera, Matrix4x4 viewProjection, Renderer[] renderers, List<Renderer> visible)
+    private static void Cull(Camera camera, Matrix4x4 viewProjection, Renderer[] renderers, RenderingData data)
     {
         var planes = _planes;
         Frustum.CalculatePlanes(viewProjection, planes);
+        var visible = data.VisibleRendererList;
+        var bounds = data.VisibleBoundsList;
         visible.Clear();
+        bounds.Clear();
         foreach (var renderer in renderers)
         {
             if (!renderer.IsVisible || !camera.SeesLayer(renderer.Owner.Layer) || renderer.DrawnMesh is null)
                 continue;
-            if (Frustum.TestPlanesBox(planes, renderer.Bounds))
+            var box = renderer.Bounds;
+            if (Frustum.TestPlanesBox(planes, box))
+            {
                 visible.Add(renderer);
+                bounds.Add(box);
+            }
         }
     }
 

@@ -68,6 +68,30 @@ public sealed class RendererAsset
     public static RendererAsset Load(string path, Func<string, Type, EngineObject?>? assetLookup = null) =>
         FromJson(File.ReadAllText(path), assetLookup);
 
+    /// <summary>
+    /// The asset in the resource text <paramref name="name"/> (<c>name.json</c>), or null with the error logged.
+    /// References the lookup does not resolve are tried as registered shaders and resource textures.
+    /// </summary>
+    public static RendererAsset? LoadResource(string name, Func<string, Type, EngineObject?>? assetLookup = null)
+    {
+        if (PackageResources.Load<TextAsset>(name) is not { } text)
+            return null;
+        try
+        {
+            return FromJson(text.Text, (reference, type) => assetLookup?.Invoke(reference, type) ?? FromResources(reference, type));
+        }
+        catch (Exception e) when (e is InvalidDataException or JsonException)
+        {
+            EngineConsole.LogError($"Renderer asset resource '{name}' is malformed: {e.Message}");
+            return null;
+        }
+    }
+
+    private static EngineObject? FromResources(string name, Type type) =>
+        type == typeof(Shader) ? Shader.Find(name)
+        : type.IsAssignableFrom(typeof(Texture2D)) && PackageResources.Exists<Texture2D>(name) ? PackageResources.Load<Texture2D>(name)
+        : null;
+
     private static RenderFeature ReadFeature(string assetName, JsonElement entry, JsonSerializerOptions options)
     {
         var typeName = entry.TryGetProperty("type", out var typeElement) ? typeElement.GetString() : null;

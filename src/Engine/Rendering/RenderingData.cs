@@ -31,4 +31,7 @@ public sealed class RenderingData
     public IReadOnlyList<Renderer> VisibleRenderers => _visibleRenderers;
 
     internal List<Renderer> VisibleRendererList => _visibleRenderers;
+
+    /// <summary>The world bounds of each visible renderer, by the same index, as culling found them.</summary>
+    internal List<Bounds> VisibleBoundsList { get; } = [];
 }

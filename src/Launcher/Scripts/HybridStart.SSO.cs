@@ -55,16 +55,16 @@ public sealed partial class HybridStart
         // Built again for every run, so a key stored by an earlier answer is the one sent.
         _urlParam = null;
 
-        HybridDataOperator NewTry(int retry, int timeout)
+        HybridWebDataReader NewTry(int retry, int timeout)
         {
             run.url = GetSSOUrl();
             Log("SSO Connect URL:" + SecretMask.Address(run.url));
-            return NewSSORead(run.url, retry * 2, timeout + 10);
+            return new HybridWebDataReader(run.url, "", retry * 2, timeout + 10, checkInput: false);
         }
 
-        bool Judge(HybridDataOperator read)
+        bool Judge(HybridWebDataReader read)
         {
-            var bytes = SSOReadData(read);
+            var bytes = read.Data;
             if (bytes is { Length: > 0 })
             {
                 var text = Encoding.UTF8.GetString(bytes);
@@ -89,7 +89,7 @@ public sealed partial class HybridStart
         void Choose(string error, Action<bool> answer) =>
             ChooseFinishOrNot(HybridDuplicate.GetUserId() ?? "", SSOQueryError, answer, "ssoGetCBundleUrl?ch=" + RuntimeData.Channel);
 
-        yield return WaitUntilSuccess<HybridDataOperator>.Run(NewTry, Judge, Choose, 3 * RuntimeData.ServerSSOUrls.Count, -1, 0, 0, -1);
+        yield return WaitUntilSuccess<HybridWebDataReader>.Run(NewTry, Judge, Choose, 3 * RuntimeData.ServerSSOUrls.Count, -1, 0, 0, -1);
 
         var answer = run.resultObject!;
         switch (answer.err)
@@ -261,12 +261,6 @@ public sealed partial class HybridStart
         for (var i = 0; i < count && BaseDefine.SSOUrlIndex != index; i++)
             BaseDefine.ChangeSSOPath();
     }
-
-    /// <summary>The web read of one try.</summary>
-    private static HybridDataOperator NewSSORead(string url, int retryCount, float timeout) =>
-        new ServerListRead(url, retryCount, timeout, checkInput: false);
-
-    private static byte[]? SSOReadData(HybridDataOperator read) => ((ServerListRead)read).Data;
 
     /// <summary>The state of one query run.</summary>
     private sealed class SSOQueryRun

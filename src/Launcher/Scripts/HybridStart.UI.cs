@@ -42,6 +42,35 @@ public sealed partial class HybridStart
         }
     }
 
+    /// <summary>
+    /// Shows the launcher's dialog with the support button first, then <paramref name="buttons"/>; null when the
+    /// scene has no dialog.
+    /// </summary>
+    public HybridUI_MessageBox? ShowMessageBox(string message, string? title, int? countDown, List<ButtonInfo> buttons)
+    {
+        if (ctn_MessageBox is null)
+            return null;
+        ctn_MessageBox.SetActive(true);
+        var dialog = ctn_MessageBox.GetComponent<HybridUI_MessageBox>();
+        if (dialog is null)
+            return null;
+        var all = new List<ButtonInfo>(buttons.Count + 1) { SupportButton() };
+        all.AddRange(buttons);
+        dialog.Init(message, title, countDown, all.ToArray());
+        return dialog;
+    }
+
+    // The player who comes back from the support pages still has the box and its choices.
+    private static ButtonInfo SupportButton() => new()
+    {
+        btnBg = ButtonInfo.ButtonBlue,
+        Text = Multilanguage.GetString("ContactOfficial"),
+        btnClickDefaultClose = false,
+        Callback = _ => OpenSupportDesk(),
+    };
+
+    private static void OpenSupportDesk() => EngineConsole.Log("Support desk: FAQ pages, language " + Multilanguage.GetLanguageData().aiHelpKey);
+
     /// <summary>The chooser every retried launcher step asks when a batch of attempts has failed.</summary>
     public void ChooseFinishOrNot(string userID, string error, Action<bool> callback) =>
         ChooseFinishOrNot(userID, error, callback, "");

@@ -65,6 +65,7 @@ public sealed partial class HybridStart : Component
     {
         if (BaseDefine.IsJumpLoadCSharp)
         {
+            DropSecondEventSystem();
             StartRoutine(HybridStartup2());
             return;
         }
@@ -126,35 +127,35 @@ public sealed partial class HybridStart : Component
         BaseDefine.IsInitSDK = true;
         InitConsent();
         InitAIHelp();
-        InitAF(null);
+        InitAF(DMABridge.AFInit);
         InitFireBase();
         InitSocialNetwork();
     }
 
-    private static void InitConsent()
-    {
-    }
+    private static void InitConsent() => DMAHelper.Init();
 
     public void InitAIHelp()
     {
     }
 
+    /// <summary>Creates the kept attribution object, unless one exists, and starts the SDK with the consent action inside.</summary>
     public void InitAF(Action? dmaAction)
     {
+        if (SceneObject.Find(AppsFlyerObjectScript.ObjectName) is not null)
+            return;
+        var holder = new SceneObject(AppsFlyerObjectScript.ObjectName);
+        holder.AddComponent<AppsFlyerObjectScript>().Init(dmaAction);
+        World.Keep(holder);
     }
 
-    public void InitFireBase()
-    {
-    }
+    public void InitFireBase() => Tracker_FA.InitFirebase(this);
 
     private static void InitSocialNetwork()
     {
     }
 
     /// <summary>Creates the persistent root and, once per process, the camera manager.</summary>
-    private static void CheckCameraManager()
-    {
-    }
+    private static void CheckCameraManager() => GlobalManager.Instance.CheckCameraManager();
 
     private static void OpenLogViewerWhenMarked()
     {
@@ -163,15 +164,30 @@ public sealed partial class HybridStart : Component
     }
 
     /// <summary>Opens the in-game log viewer, which switches logging on.</summary>
-    private static void CheckReporter()
-    {
-    }
+    private static void CheckReporter() => GlobalManager.Instance.CheckReporter();
 
     // Start steps.
 
     /// <summary>Moves the event system under the persistent root so it survives the scene change.</summary>
     private void KeepEventSystem()
     {
+        if (eventSystem is not null)
+            GlobalManager.Instance.AddDontDestroyGo(eventSystem);
+    }
+
+    // The relaunched launcher scene brings its own event system; the one kept from the first start goes on,
+    // since two would both take the pointer.
+    private void DropSecondEventSystem()
+    {
+        if (eventSystem is null)
+            return;
+        var root = GlobalManager.Instance.Owner;
+        var kept = root.GetComponentsInChildren<EventSystem>(includeInactive: true).Any(e => e.Owner != eventSystem);
+        if (kept && eventSystem.Parent != root)
+        {
+            Destroy(eventSystem);
+            eventSystem = null;
+        }
     }
 
     internal static void SetLocalPaths()
@@ -182,15 +198,11 @@ public sealed partial class HybridStart : Component
 
     private static string HybridIdentifier() => RuntimeData.HybridID;
 
-    private static void InitResourcePaths()
-    {
-    }
+    private static void InitResourcePaths() => ResPathDefine.InitPaths();
 
     // Cold-start steps.
 
-    private void StartErrorPoster()
-    {
-    }
+    private static void StartErrorPoster() => HybridErrorPoster.StartService();
 
     private static void PrepareSceneChanger() => HybridSceneChanger.Prepare();
 
@@ -202,27 +214,37 @@ public sealed partial class HybridStart : Component
     /// <summary>The prompt on the launcher's dialog, or none.</summary>
     internal LauncherPrompt? CurrentPrompt { get; private set; }
 
-    /// <summary>Shows a prompt on the launcher's one dialog, replacing the one shown.</summary>
+    /// <summary>Shows a prompt on the launcher's one dialog, replacing the one shown; its text is the launcher text under the key.</summary>
     internal LauncherPrompt ShowPrompt(string textKey, int? countDown, params LauncherButton[] buttons) =>
         ShowPrompt(textKey, LauncherText(textKey), countDown, buttons);
 
     internal LauncherPrompt ShowPrompt(string textKey, string message, int? countDown, params LauncherButton[] buttons)
     {
-        CurrentPrompt?.Close();
+        var replaced = CurrentPrompt;
         var prompt = new LauncherPrompt(textKey, countDown, buttons, closed =>
         {
-            if (CurrentPrompt == closed)
-                CurrentPrompt = null;
+            if (CurrentPrompt != closed)
+                return;
+            CurrentPrompt = null;
+            ctn_MessageBox?.SetActive(false);
         });
         CurrentPrompt = prompt;
-        Log("Prompt: " + message);
+        replaced?.Close();
+        Log("Prompt: " + textKey);
+        var infos = buttons.Select(button => new ButtonInfo
+        {
+            btnBg = button.Sprite,
+            Text = LauncherText(button.TextKey),
+            btnClickDefaultClose = button.Closes,
+            Callback = _ => prompt.Click(button.TextKey),
+        }).ToList();
+        ShowMessageBox(message, null, countDown, infos);
         return prompt;
     }
 
     /// <summary>The launcher text under a key.</summary>
-    internal static string LauncherText(string key) => key;
+    internal static string LauncherText(string key) => Multilanguage.GetString(key);
 
-    private static void PostErrorReport(int type, string userID, string error, string errorExtend)
-    {
-    }
+    private static void PostErrorReport(int type, string userID, string error, string errorExtend) =>
+        HybridErrorPoster.PostError(type, userID, error, errorExtend);
 }

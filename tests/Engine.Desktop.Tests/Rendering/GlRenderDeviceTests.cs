@@ -5,33 +5,22 @@ namespace Zemba.Engine.Desktop.Tests.Rendering;
 
 /// <summary>Renders small scenes through the pipeline into a texture of a hidden window and reads the pixels back.</summary>
 [Collection("Engine")]
-public sealed class GlRenderDeviceTests : IDisposable
+public sealed class GlRenderDeviceTests : IClassFixture<HiddenWindow>, IDisposable
 {
-    private const int Size = 64;
+    private const int Size = HiddenWindow.Size;
 
     private readonly ITestOutputHelper _output;
     private readonly GlRenderDevice? _device;
 
-    public GlRenderDeviceTests(ITestOutputHelper output)
+    public GlRenderDeviceTests(HiddenWindow window, ITestOutputHelper output)
     {
         _output = output;
         EngineRuntime.ResetForTests();
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            return;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Size, Size, "render test");
-        if (Raylib.IsWindowReady())
+        if (window.IsOpen)
             _device = new GlRenderDevice();
     }
 
-    public void Dispose()
-    {
-        if (_device is null)
-            return;
-        _device.Dispose();
-        Raylib.CloseWindow();
-    }
+    public void Dispose() => _device?.Dispose();
 
     private bool Skipped()
     {
@@ -168,21 +157,66 @@ public sealed class GlRenderDeviceTests : IDisposable
         Assert.True(after.Zip(before).All(p => p.First.R <= p.Second.R && p.First.G <= p.Second.G && p.First.B <= p.Second.B));
     }
 
-    [Fact]
-    public void Inverted_culling_shows_the_back_faces()
+    // Colour (0.5, 0.25, 1, alpha 0.5) over a background of (0.2, 0.6, 0.5).
+    [Theory]
+    [InlineData(BlendMode.None, 128, 64, 255)]
+    [InlineData(BlendMode.Alpha, 89, 108, 191)]
+    [InlineData(BlendMode.Multiply, 26, 38, 128)]
+    [InlineData(BlendMode.Min, 51, 64, 128)]
+    public void Blend_modes_combine_the_colour_with_the_target(BlendMode blend, int r, int g, int b)
     {
         if (Skipped())
             return;
-        // The quad faces -z; the camera looks at its back from +z.
-        Add("Quad", Primitives.CreateQuad(), Vector3.Zero, Color.White, Shader.Unlit).Owner.Transform.LocalScale = new Vector3(4, 4, 1);
-        var camera = AddCamera(new Vector3(0, 0, 3), Vector3.Zero);
+        var camera = AddCamera(Vector3.Zero, Vector3.Forward);
+        camera.BackgroundColor = new Color(0.2f, 0.6f, 0.5f, 1);
+        var fill = new Material(new Shader("Test/Fill",
+        [
+            new ShaderPass("Fill", "fill", RenderState.Overlay with { Blend = blend })
+            {
+                VertexSource = GlslPrograms.FullScreenVertex,
+                FragmentSource = """
+                    #version 330
+                    uniform vec4 _Color;
+                    out vec4 fragColor;
+                    void main() { fragColor = _Color; }
+                    """,
+            },
+        ]))
+        {
+            Color = new Color(0.5f, 0.25f, 1f, 0.5f),
+        };
+        var asset = new RendererAsset();
+        asset.Features.Add(new BlitFeature(fill));
+        RenderPipeline.Asset = new RenderPipelineAsset(asset);
 
-        var normal = Render(camera);
-        RenderPipeline.InvertCulling = true;
-        var inverted = Render(camera);
+        var pixel = Render(camera)[Size / 2 * Size + Size / 2];
 
-        Assert.Equal(new Color32(0, 0, 128, 255), At(normal, camera, Vector3.Zero));
-        Assert.Equal(new Color32(255, 255, 255, 255), At(inverted, camera, Vector3.Zero));
+        Assert.InRange(pixel.R, r - 2, r + 2);
+        Assert.InRange(pixel.G, g - 2, g + 2);
+        Assert.InRange(pixel.B, b - 2, b + 2);
+    }
+
+    // The quad faces -z. A mirrored projection turns the winding on screen around, as the inverted culling does.
+    [Theory]
+    [InlineData(-3f, false, false, true)]
+    [InlineData(3f, false, false, false)]
+    [InlineData(3f, false, true, true)]
+    [InlineData(-3f, true, false, false)]
+    [InlineData(-3f, true, true, true)]
+    public void Culling_hides_back_faces_unless_inverted(float cameraZ, bool mirrored, bool invertCulling, bool quadSeen)
+    {
+        if (Skipped())
+            return;
+        Add("Quad", Primitives.CreateQuad(), Vector3.Zero, Color.White, Shader.Unlit).Owner.Transform.LocalScale = new Vector3(2, 2, 1);
+        var camera = AddCamera(new Vector3(0, 0, cameraZ), Vector3.Zero);
+        if (mirrored)
+            camera.ProjectionMatrix = Matrix4x4.Scale(new Vector3(-1, 1, 1)) * camera.ProjectionMatrix;
+        RenderPipeline.InvertCulling = invertCulling;
+
+        var pixels = Render(camera);
+
+        Assert.Equal(quadSeen ? new Color32(255, 255, 255, 255) : new Color32(0, 0, 128, 255), At(pixels, camera, Vector3.Zero));
+        Assert.Equal(new Color32(0, 0, 128, 255), pixels[0]);
     }
 
     [Fact]
@@ -207,9 +241,46 @@ public sealed class GlRenderDeviceTests : IDisposable
         Assert.Equal(new Color32(0, 0, 128, 255), At(pixels, camera, Vector3.Zero));
     }
 
-    private sealed class BlitFeature(Material material) : RenderFeature
+    [Fact]
+    public void Copied_camera_depth_is_readable_by_shaders()
     {
-        private readonly BlitPass _pass = new(material);
+        if (Skipped())
+            return;
+        var (camera, _, _) = BuildScene();
+        var depthView = new RenderTexture(Size, Size) { Name = "DepthView" };
+        var showDepth = new Material(new Shader("Test/ShowDepth",
+        [
+            new ShaderPass("ShowDepth", "show-depth", RenderState.Overlay)
+            {
+                VertexSource = GlslPrograms.FullScreenVertex,
+                FragmentSource = """
+                    #version 330
+                    in vec2 vUv;
+                    uniform sampler2D _CameraDepthTexture;
+                    out vec4 fragColor;
+                    void main() { fragColor = vec4(vec3(texture(_CameraDepthTexture, vUv).r), 1.0); }
+                    """,
+            },
+        ]));
+        var asset = new RendererAsset();
+        asset.Features.Add(new BlitFeature(showDepth, RenderPassEvent.BeforeRenderingTransparents, depthView));
+        RenderPipeline.Asset = new RenderPipelineAsset(asset);
+
+        Render(camera);
+        var depth = _device!.ReadPixels(depthView);
+
+        var near = At(depth, camera, new Vector3(0, 1, -2)).R;
+        var far = At(depth, camera, new Vector3(6, 0, 15)).R;
+        var sky = At(depth, camera, new Vector3(0, 30, 40)).R;
+        Assert.True(near < far && far < sky, $"depth should grow with distance: near {near}, far {far}, sky {sky}");
+        Assert.Equal(255, sky);
+    }
+
+    /// <summary>Blits the camera image through a material, back onto itself unless another destination is given.</summary>
+    private sealed class BlitFeature(Material material, RenderPassEvent passEvent = RenderPassEvent.AfterRenderingOpaques, RenderTexture? destination = null)
+        : RenderFeature
+    {
+        private readonly BlitPass _pass = new(material, destination) { Event = passEvent };
 
         public override void Create()
         {
@@ -217,12 +288,12 @@ public sealed class GlRenderDeviceTests : IDisposable
 
         public override void AddRenderPasses(ForwardRenderer renderer, RenderingData renderingData) => renderer.EnqueuePass(_pass);
 
-        private sealed class BlitPass(Material material) : RenderPass("Darken")
+        private sealed class BlitPass(Material material, RenderTexture? destination) : RenderPass("Blit")
         {
             public override void Execute(RenderContext context, RenderingData renderingData)
             {
-                var cmd = CommandBufferPool.Get("darken");
-                cmd.Blit(RenderTargetIdentifier.CameraTarget, RenderTargetIdentifier.CameraTarget, material, 0);
+                var cmd = CommandBufferPool.Get("blit");
+                cmd.Blit(RenderTargetIdentifier.CameraTarget, destination is null ? RenderTargetIdentifier.CameraTarget : destination, material, 0);
                 context.ExecuteCommandBuffer(cmd);
                 CommandBufferPool.Release(cmd);
             }
@@ -249,5 +320,32 @@ public sealed class GlRenderDeviceTests : IDisposable
                 CommandBufferPool.Release(cmd);
             }
         }
+    }
+}
+
+/// <summary>
+/// One hidden window for all the GL tests of a class: opening and closing a window per test crashes the
+/// software GL driver now and then.
+/// </summary>
+public sealed class HiddenWindow : IDisposable
+{
+    public const int Size = 64;
+
+    public HiddenWindow()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Size, Size, "render test");
+        IsOpen = Raylib.IsWindowReady();
+    }
+
+    public bool IsOpen { get; }
+
+    public void Dispose()
+    {
+        if (IsOpen)
+            Raylib.CloseWindow();
     }
 }

@@ -1,4 +1,5 @@
 using Zemba.Engine;
+using Zemba.Engine.Tests.Assets;
 
 namespace Zemba.Engine.Tests.Rendering;
 
@@ -88,6 +89,67 @@ public sealed class AssetTests
         var error = Assert.Throws<InvalidDataException>(() => RendererAsset.FromJson(json));
 
         Assert.Contains("'Level'", error.Message);
+    }
+
+    private static string StockFeatureJson(bool overrideDepth, bool overrideStencil) => $$"""
+        {
+          "name": "GameRenderer",
+          "features": [
+            { "type": "Zemba.Engine.RenderObjectsFeature", "name": "Outline",
+              "settings": { "settings": {
+                "PassTag": "Outline", "Event": 300,
+                "FilterSettings": { "RenderQueueType": "Opaque", "LayerMask": 8, "PassNames": [ "Forward" ] },
+                "OverrideMaterial": "outline", "OverrideMaterialPassIndex": 0,
+                "OverrideDepthState": {{(overrideDepth ? "true" : "false")}}, "DepthCompareFunction": "Always", "EnableWrite": false,
+                "StencilSettings": { "OverrideStencilState": {{(overrideStencil ? "true" : "false")}}, "StencilReference": 2, "StencilCompareFunction": "Equal" } } } }
+          ]
+        }
+        """;
+
+    [Fact]
+    public void Stock_feature_from_a_resource_draws_its_layer_with_the_override_after_the_opaques()
+    {
+        TestAssets.WriteResource("Rendering/GameRenderer.json", StockFeatureJson(overrideDepth: true, overrideStencil: false));
+        var outline = new Material(Shader.Unlit, "outline");
+        RenderFixture.AddCamera();
+        RenderFixture.AddCube("default-layer", new Vector3(0, 0, 5));
+        RenderFixture.AddCube("layer-3", new Vector3(1, 0, 5)).Owner.Layer = 3;
+
+        var asset = RendererAsset.LoadResource("Rendering/GameRenderer", (name, type) => name == "outline" ? outline : null)!;
+        RenderPipeline.Asset = new RenderPipelineAsset(asset);
+        var device = RenderFixture.Render();
+
+        Assert.Equal([("default-layer", "default-layerMaterial"), ("layer-3", "layer-3Material"), ("layer-3", "outline")],
+            device.Commands<DrawRecord>().Select(d => (d.Mesh, d.Material)));
+        var pass = ((RenderObjectsFeature)asset.Features[0]).Pass!;
+        Assert.Equal(("Outline", RenderPassEvent.AfterRenderingOpaques), (pass.DisplayName, pass.Event));
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Stock_feature_applies_depth_and_stencil_only_when_their_override_is_set(bool overrideDepth, bool overrideStencil)
+    {
+        var feature = (RenderObjectsFeature)RendererAsset.FromJson(StockFeatureJson(overrideDepth, overrideStencil)).Features[0];
+
+        feature.Create();
+
+        Assert.Equal(overrideDepth ? (false, CompareFunction.Always) : null, feature.Pass!.DepthState);
+        Assert.Equal(overrideStencil ? 2 : null, feature.Pass.StencilState?.StencilReference);
+    }
+
+    [Theory]
+    [InlineData(null, "not found")]
+    [InlineData("{ \"features\": 3 }", "malformed")]
+    public void Missing_or_broken_renderer_resource_is_logged_and_gives_none(string? text, string message)
+    {
+        if (text is not null)
+            TestAssets.WriteResource("Broken.json", text);
+        using var console = EngineConsole.Capture();
+
+        Assert.Null(RendererAsset.LoadResource("Broken"));
+        Assert.Contains(console.Entries, e => e.Kind == LogKind.Error && e.Text.Contains(message));
     }
 
     [Fact]

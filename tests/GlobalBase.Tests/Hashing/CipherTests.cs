@@ -7,11 +7,15 @@ namespace GlobalBase.Tests.Hashing;
 [Collection("Engine")]
 public sealed class CipherTests
 {
-    // NIST SP 800-38A, F.2.5 (AES-256-CBC), first block.
+    // NIST SP 800-38A, F.2.5 (AES-256-CBC): the first block, and all four.
     private static readonly byte[] NistKey = Convert.FromHexString("603deb1015ca71be2b73aef0857d77811f352c073b6108d72d9810a30914dff4");
     private static readonly byte[] NistIv = Convert.FromHexString("000102030405060708090a0b0c0d0e0f");
     private static readonly byte[] NistPlain = Convert.FromHexString("6bc1bee22e409f96e93d7e117393172a");
     private static readonly byte[] NistCipher = Convert.FromHexString("f58c4c04d6e5f1ba779eabfb5f7bfbd6");
+    private static readonly byte[] NistPlain4 = Convert.FromHexString(
+        "6bc1bee22e409f96e93d7e117393172aae2d8a571e03ac9c9eb76fac45af8e5130c81c46a35ce411e5fbc1191a0a52eff69f2445df4f9b17ad2b417be66c3710");
+    private static readonly byte[] NistCipher4 = Convert.FromHexString(
+        "f58c4c04d6e5f1ba779eabfb5f7bfbd69cfc4e967edb808d679f777bc6702c7d39f23369a9d9bacfa530e26304231461b2eb05e2c39be9fcda6c19078c6a9d1b");
 
     public CipherTests()
     {
@@ -93,6 +97,23 @@ public sealed class CipherTests
         Assert.Equal(32, cipher.Length);
         Assert.Equal(NistCipher, cipher[..16]);
         Assert.Equal(NistPlain, cryptor.DoCrypt(false, cipher, NistKey, NistIv));
+    }
+
+    [Fact]
+    public void Four_block_vector_agrees_with_openssl_and_decrypts_past_its_padding_block()
+    {
+        var cryptor = new Util.HybridDataCryptor();
+        var cipher = cryptor.DoCrypt(true, NistPlain4, NistKey, NistIv)!;
+        Assert.Equal(NistCipher4, cipher[..64]);
+        Assert.Equal(80, cipher.Length);
+        Assert.Equal(NistPlain4, cryptor.DoCrypt(false, cipher, NistKey, NistIv));
+        if (!ExternalTool.IsInstalled("openssl"))
+            return;
+        var key = Convert.ToHexString(NistKey);
+        var iv = Convert.ToHexString(NistIv);
+        Assert.Equal(NistCipher4, ExternalTool.Run("openssl", ["enc", "-aes-256-cbc", "-nopad", "-K", key, "-iv", iv], NistPlain4));
+        Assert.Equal(cipher, ExternalTool.Run("openssl", ["enc", "-aes-256-cbc", "-K", key, "-iv", iv], NistPlain4));
+        Assert.Equal(NistPlain4, ExternalTool.Run("openssl", ["enc", "-d", "-aes-256-cbc", "-K", key, "-iv", iv], cipher));
     }
 
     [Fact]

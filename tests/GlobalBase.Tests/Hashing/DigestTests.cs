@@ -11,6 +11,10 @@ public sealed class DigestTests
     [InlineData("", "D41D8CD98F00B204E9800998ECF8427E")]
     [InlineData("abc", "900150983CD24FB0D6963F7D28E17F72")]
     [InlineData("message digest", "F96B697D7CB7938D525A2F31AAF161D0")]
+    [InlineData("a", "0CC175B9C0F1B6A831C399E269772661")]
+    [InlineData("abcdefghijklmnopqrstuvwxyz", "C3FCD3D76192E4007DFB496CCA67E13B")]
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789", "D174AB98D277D9F5A5611C2C9F419D9F")]
+    [InlineData("12345678901234567890123456789012345678901234567890123456789012345678901234567890", "57EDF4A22BE3C955AC49DA2E2107B67A")]
     [InlineData("é", "66DDCD97CFDEABB2F6FB8A999B4BC76F")]
     public void Md5_of_texts_is_the_published_value_in_upper_case(string text, string expected)
     {
@@ -21,6 +25,7 @@ public sealed class DigestTests
     [Theory]
     [InlineData("abc", "ba7816bf8f01cfea414140de5dae2223b00361a396177a9cb410ff61f20015ad")]
     [InlineData("", "e3b0c44298fc1c149afbf4c8996fb92427ae41e4649b934ca495991b7852b855")]
+    [InlineData("abcdbcdecdefdefgefghfghighijhijkijkljklmklmnlmnomnopnopq", "248d6a61d20638b8e5c026930c3e6039a33ce45964ff2167f6ecedd419db06c1")]
     public void Sha256_of_texts_is_the_published_value_in_lower_case(string text, string expected)
     {
         Assert.Equal(expected, ZembaHot.Utils.GetSHA256Hash(text));

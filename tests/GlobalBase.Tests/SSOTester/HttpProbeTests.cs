@@ -141,6 +141,26 @@ public sealed class HttpProbeTests : IClassFixture<ProbeServer>
         Assert.Contains(_server.Requests, r => r.Path == "/error/r2/ssoGetIP");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void New_list_or_clear_during_a_round_aborts_its_probes(bool clear)
+    {
+        using var silent = new SilentServer();
+        SSOTesterHttpWebRequest.Init([silent.Address]);
+        SSOTesterHttpWebRequest.TestUrls();
+        var earlier = Testers[0];
+        Assert.True(SpinWait.SpinUntil(() => silent.Accepted.Count == 1, TimeSpan.FromSeconds(10)));
+
+        if (clear)
+            SSOTesterHttpWebRequest.Clear();
+        RunRound(_server.Address("ok") + "after/");
+
+        Assert.Equal(TestStatus.Timeout, earlier.Status);
+        Assert.True(Testers[0].Passed);
+        Assert.True(SilentServer.ClosedByClient(silent.Accepted.Single(), TimeSpan.FromSeconds(5)));
+    }
+
     [Fact]
     public void Shortened_real_deadline_ends_a_round_with_a_silent_server()
     {

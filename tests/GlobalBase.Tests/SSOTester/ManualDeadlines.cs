@@ -10,9 +10,9 @@ internal sealed class ManualDeadlines
     public static ManualDeadlines For<T>() where T : SSOTesterBase<T>, new()
     {
         var deadlines = new ManualDeadlines();
-        SSOTesterBase<T>.ArmDeadline = (fire, _) =>
+        SSOTesterBase<T>.ArmDeadline = (fire, milliseconds) =>
         {
-            var armed = new Armed(fire);
+            var armed = new Armed(fire, milliseconds);
             lock (deadlines._armed)
                 deadlines._armed.Add(armed);
             return armed;
@@ -27,6 +27,12 @@ internal sealed class ManualDeadlines
             lock (_armed)
                 return _armed.Count;
         }
+    }
+
+    public int MillisecondsOf(int round)
+    {
+        lock (_armed)
+            return _armed[round].Milliseconds;
     }
 
     public bool IsDisposed(int round)
@@ -46,8 +52,10 @@ internal sealed class ManualDeadlines
 
     public void FireLatest() => Fire(Count - 1);
 
-    private sealed class Armed(Action fire) : IDisposable
+    private sealed class Armed(Action fire, int milliseconds) : IDisposable
     {
+        public int Milliseconds { get; } = milliseconds;
+
         public bool Disposed { get; private set; }
 
         public void Fire() => fire();

@@ -98,6 +98,20 @@ public sealed class PingTestTests
     }
 
     [Fact]
+    public void Stopping_the_round_ends_a_ping_still_waiting_for_its_reply()
+    {
+        var disposed = 0;
+        PingTest.CreateSender = () => new FakeSender(this, () => Interlocked.Increment(ref disposed));
+        PingTest.Init(["http://silent/"]);
+        PingTest.TestUrls();
+        Assert.True(SpinWait.SpinUntil(() => _pinged.Count == 1, TimeSpan.FromSeconds(5)));
+
+        PingTest.Clear();
+
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref disposed) == 1, TimeSpan.FromSeconds(5)), "the pinger was left waiting");
+    }
+
+    [Fact]
     public void Ping_and_http_testers_keep_separate_lists()
     {
         _replies["h"] = () => Task.FromResult<PingOutcome?>(new PingOutcome(IPStatus.Success, 1));
@@ -109,15 +123,16 @@ public sealed class PingTestTests
         Assert.False(SSOTesterHttpWebRequest.AnyPassed);
     }
 
-    private sealed class FakeSender(PingTestTests test) : IPingSender
+    private sealed class FakeSender(PingTestTests test, Action? disposed = null) : IPingSender
     {
-        public Task<PingOutcome?> SendAsync(string host, int timeoutMilliseconds)
+        public Task<PingOutcome?> SendAsync(string host, int timeoutMilliseconds, CancellationToken cancellation)
         {
             lock (test._pinged)
                 test._pinged.Add(host);
-            return test._replies[host]();
+            return test._replies.TryGetValue(host, out var reply) ? reply() : Task.Delay(Timeout.Infinite, cancellation).ContinueWith(
+                t => (PingOutcome?)null, CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
         }
 
-        public void Dispose() { }
+        public void Dispose() => disposed?.Invoke();
     }
 }

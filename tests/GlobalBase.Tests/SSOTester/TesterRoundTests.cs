@@ -96,6 +96,19 @@ public sealed class TesterRoundTests
     }
 
     [Fact]
+    public void Round_deadline_is_twelve_seconds_unless_shortened()
+    {
+        ScriptedTester.Init(Addresses(1));
+        ScriptedTester.TestUrls();
+        ScriptedTester.Init(Addresses(1));
+        ScriptedTester.DeadlineMilliseconds = 300;
+        ScriptedTester.TestUrls();
+
+        Assert.Equal(12_000, _deadlines.MillisecondsOf(0));
+        Assert.Equal(300, _deadlines.MillisecondsOf(1));
+    }
+
+    [Fact]
     public void Round_ends_as_soon_as_every_tester_finished_and_releases_its_deadline()
     {
         ScriptedTester.Passing(1, 2);

@@ -131,14 +131,16 @@ public sealed class AttributionStartUpTests
         Assert.Equal([tag, "text"], Assert.Single(_sdks.Log.Calls).Args);
     }
 
-    [Fact]
-    public void Tracking_status_refresh_writes_restricted_into_the_bridge()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Tracking_status_refresh_writes_restricted_into_the_bridge(bool request)
     {
         AuthorizationTrackingStatus? stored = null;
         global::GlobalBridge.AttStatus.SetData(() => stored ?? AuthorizationTrackingStatus.NOT_DETERMINED, s => stored = s);
         using var console = EngineConsole.Capture();
 
-        ATTrackingStatusBinding.RefreshAttStatus(true);
+        ATTrackingStatusBinding.RefreshAttStatus(request);
 
         Assert.Equal(AuthorizationTrackingStatus.RESTRICTED, stored);
         Assert.True(console.Contains("BaseDefine.AttStatus = RESTRICTED"));

@@ -2,6 +2,7 @@ using System.Globalization;
 using Zemba.Engine;
 using Zemba.Platform.Sdk;
 using Zemba.Platform.Sdk.Testing;
+using ZembaHot.Config;
 
 namespace Zemba.GlobalBridge.Tests.Tracking;
 
@@ -25,7 +26,9 @@ public sealed class EventTrackingTests
         { "a", [] },
         { "", [] },
         { null, [] },
+        { ",x,b,", ["=x", "b="] },
         { "a,1,a,2", ["a=1"] },
+        { "a,1,b,2,a,3,c", ["a=1", "b=2"] },
     };
 
     [Theory]
@@ -159,6 +162,33 @@ public sealed class EventTrackingTests
         Assert.Equal(2.5f, BaseDefine.AppsFlyerTrackingTime);
     }
 
+    public static TheoryData<string, Action, string[]> AnalyticsCalls => new()
+    {
+        { "SetUserId", () => Tracker_FA.SetUserId("42"), ["SetUserId", "SetCrashUserId", "SetCrashCustomKey", "SetCrashCustomKey", "SetCrashCustomKey"] },
+        { "PostData", () => Tracker_FA.PostData("E", "1"), ["LogEvent"] },
+        { "PostData2", () => Tracker_FA.PostData2("E", "a,1"), ["LogEvent"] },
+        { "PostData3", () => Tracker_FA.PostData3("E", new() { ["a"] = "1" }), ["LogEvent"] },
+        { "PostRecharge", () => Tracker_FA.PostRecharge("buy", "amount", "1"), ["LogEvent"] },
+        { "PostDataTime", () => Tracker_FA.PostDataTime("E", null), ["LogEvent"] },
+        { "LoggerError", () => Tracker_FA.LoggerError("broken"), ["CrashLog"] },
+        { "LoggerException", () => Tracker_FA.LoggerException(new InvalidOperationException("caught")), ["RecordException"] },
+        { "FASet", () => Tracker_FA.FASet(true, false, true, false), ["SetConsent"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(AnalyticsCalls))]
+    public void Every_analytics_call_is_silent_until_the_check_succeeds(string operation, Action call, string[] expected)
+    {
+        call();
+        Assert.True(_sdks.Log.Calls.Count == 0, operation + " reached the SDK before support");
+
+        AnalyticsStart.Run();
+        _sdks.Log.Clear();
+        call();
+
+        Assert.Equal(expected.Select(name => "analytics." + name), _sdks.Log.Names);
+    }
+
     [Fact]
     public void Recharge_adds_the_currency_parameter_for_analytics_only()
     {
@@ -197,6 +227,18 @@ public sealed class EventTrackingTests
             ["SSO=http://a/", "OPEN_LOG=FALSE", "ZEMBA_PLAYFORM=ZEMBA_RELEASE"],
             _sdks.Analytics.CallsOf("SetCrashCustomKey").Select(c => c.Args[0] + "=" + c.Args[1]));
         Assert.All(_sdks.Log.Calls.Take(3), c => Assert.Equal("42", c.Args[0]));
+    }
+
+    [Fact]
+    public void The_sso_key_is_the_server_list_address_at_the_index_in_use()
+    {
+        Preferences.SetInt("SSOIndex", 1);
+        ServerListAddresses.Use(() => ["http://a/", "http://b/"]);
+        AnalyticsStart.Run();
+
+        Tracker.SetUserID("42");
+
+        Assert.Equal(["SSO", "http://b/"], _sdks.Analytics.CallsOf("SetCrashCustomKey")[0].Args);
     }
 
     [Fact]

@@ -86,6 +86,21 @@ public sealed class HybridUI_MessageBoxTests
     }
 
     [Fact]
+    public void Player_taps_reach_the_buttons_and_not_the_screen_under_the_dialog()
+    {
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
+        var dialog = Show();
+        var retried = 0;
+        dialog.Init("message", null, 60, [Button("Contact us", close: false), Button("Retry", _ => retried++)]);
+
+        // The backdrop takes a tap beside the panel, so the launcher screen under it cannot be pressed.
+        Assert.Equal("Img_Backdrop", EventSystem.RaycastAll(10, 10).First().Owner.Name);
+        UIQuery.Tap("Retry");
+
+        Assert.Equal(1, retried);
+    }
+
+    [Fact]
     public void Button_that_does_not_close_keeps_the_dialog_and_runs_its_action_every_time()
     {
         var dialog = Show();

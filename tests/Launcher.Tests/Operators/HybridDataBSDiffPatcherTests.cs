@@ -63,6 +63,16 @@ public sealed class HybridDataBSDiffPatcherTests : IDisposable
         Assert.Null(patcher.Result);
     }
 
+    [Fact]
+    public void Patch_still_running_at_the_deadline_is_abandoned_without_a_result()
+    {
+        var old = new byte[6 << 20];
+        var patcher = OperatorRunner.Run(new HybridDataBSDiffPatcher(old, MakePatch(old, new byte[old.Length]), "", 100, 0.05f, false), frameSeconds: 0.1f);
+
+        Assert.Equal("Operation failed, timeout", patcher.Error);
+        Assert.Null(patcher.Result);
+    }
+
     [Theory]
     [InlineData(false, true, "Failed to patch, input not valid")]
     [InlineData(true, false, "Failed to patch, patch not valid")]

@@ -122,6 +122,16 @@ public sealed class HybridDataCryptorTests : IDisposable
         Assert.Equal(Plain, decrypt.Result);
     }
 
+    [Fact]
+    public void Transformation_still_running_at_the_deadline_is_abandoned_without_a_result()
+    {
+        // Tens of milliseconds of work against a deadline that passes with the first frame.
+        var op = OperatorRunner.Run(new HybridDataCryptor(true, new byte[64 << 20], "", 100, 0.05f, false), frameSeconds: 0.1f);
+
+        Assert.Equal("Operation failed, timeout", op.Error);
+        Assert.Null(op.Result);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

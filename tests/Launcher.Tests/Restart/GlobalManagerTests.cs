@@ -64,6 +64,7 @@ public sealed class GlobalManagerTests
         Assert.True(Logger.Available);
         Assert.Single(console.Texts, t => t.Contains("Game Open LOG True", StringComparison.Ordinal));
         Assert.Contains("shown line", viewer.GetComponent<ConsolePanel>()!.ShownText);
+        Assert.DoesNotContain(console.Entries, e => e.Kind is LogKind.Error or LogKind.Exception);
     }
 
     [Fact]
@@ -102,6 +103,7 @@ public sealed class GlobalManagerTests
     public void Camera_manager_is_created_once_kept_apart_from_the_root_and_sits_in_the_bridge()
     {
         ShippedResources.Use(GlobalManager.CameraManagerTemplate);
+        using var console = EngineConsole.Capture();
         var root = GlobalManager.Instance;
 
         root.CheckCameraManager();
@@ -119,5 +121,6 @@ public sealed class GlobalManagerTests
         Assert.Same(created.GetComponent<CameraManager>(), CameraManager.Instance);
         Assert.Same(main.CameraStack, GlobalBridge.CameraManager_CurrentCamStack);
         Assert.False(created.GetComponent<AudioListener>()!.Enabled);
+        Assert.Empty(console.Entries);
     }
 }

@@ -10,7 +10,7 @@ public sealed class DesktopSdkTests
     public DesktopSdkTests() => EngineRuntime.ResetForTests();
 
     [Fact]
-    public void Desktop_attribution_hides_the_developer_key_and_reports_no_conversion_data_offline()
+    public void Desktop_attribution_hides_its_key_and_id_and_reports_no_conversion_data_offline()
     {
         var sdk = new DesktopAttributionSdk();
         var receiver = new FailureReceiver();
@@ -20,7 +20,7 @@ public sealed class DesktopSdkTests
         sdk.StartSdk();
         TestFrames.Step();
 
-        Assert.DoesNotContain(console.Texts, t => t.Contains("secret-developer-key", StringComparison.Ordinal));
+        Assert.DoesNotContain(console.Texts, t => t.Contains("secret-developer-key", StringComparison.Ordinal) || t.Contains("id123", StringComparison.Ordinal));
         Assert.Equal([DesktopAttributionSdk.OfflineConversionError], receiver.Failures);
         Assert.Equal(sdk.GetDeviceId(), sdk.GetDeviceId());
     }
@@ -39,13 +39,15 @@ public sealed class DesktopSdkTests
     {
         var sdk = new DesktopGamesSignInSdk();
         var applicationId = "first";
-        sdk.GameInfoSource = () => new GamesSignInIds(applicationId, "web");
-        applicationId = "at init";
+        sdk.GameInfoSource = () => new GamesSignInIds(applicationId, "web-client-9");
+        applicationId = "app-at-init";
+        using var console = EngineConsole.Capture();
 
         sdk.SignIn(_ => { });
 
-        Assert.Equal(new GamesSignInIds("at init", "web"), sdk.GameInfo);
+        Assert.Equal(new GamesSignInIds("app-at-init", "web-client-9"), sdk.GameInfo);
         Assert.False(sdk.IsSignedIn);
+        Assert.DoesNotContain(console.Texts, t => t.Contains("app-at-init", StringComparison.Ordinal) || t.Contains("web-client-9", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -98,14 +98,16 @@ public sealed class CameraManagerTests
         Assert.Empty(On(low, high));
     }
 
-    [Fact]
-    public void Base_controller_destroyed_while_switched_off_is_never_chosen()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Base_controller_destroyed_while_switched_off_is_never_chosen(bool onlyItsCamera)
     {
         var manager = AddManager();
         var one = AddBase("one", 1);
         var three = AddBase("three", 3);
         var five = AddBase("five", 5);
-        EngineObject.Destroy(three.Owner);
+        EngineObject.Destroy(onlyItsCamera ? three.GetCamera() : three.Owner);
         TestFrames.Step();
 
         five.Enabled = false;

@@ -9,9 +9,9 @@ public sealed class MirrorFlipCameraTests
 
     public MirrorFlipCameraTests() => EngineRuntime.ResetForTests();
 
-    private static bool _rightToLeft;
+    private bool _rightToLeft;
 
-    private static void UseRightToLeft(bool on)
+    private void UseRightToLeft(bool on)
     {
         _rightToLeft = on;
         GlobalBridge.ArabDisplay.SetData(() => _rightToLeft, null);

@@ -12,7 +12,7 @@ public sealed class PingTest : SSOTesterBase<PingTest>
 
     private IPingSender? _pingSender;
     private Task? _pingTask;
-    private long _roundtripMilliseconds;
+    private Outstanding? _outstanding;
 
     static PingTest() => EngineRuntime.RegisterResetHook(() => CreateSender = () => new SystemPingSender());
 
@@ -31,7 +31,9 @@ public sealed class PingTest : SSOTesterBase<PingTest>
         {
             var sender = CreateSender();
             _pingSender = sender;
-            _pingTask = WorkerPool.Run(() => PingAsync(sender, Host, round));
+            var outstanding = new Outstanding(round);
+            Volatile.Write(ref _outstanding, outstanding);
+            _pingTask = WorkerPool.Run(() => PingAsync(sender, Host, outstanding));
         }
         catch (Exception e)
         {
@@ -40,12 +42,20 @@ public sealed class PingTest : SSOTesterBase<PingTest>
         }
     }
 
-    protected override void DoStopTest() => FinishTest(TestStatus.Error, "Stopped under DoStopTest command", null);
+    protected override void DoStopTest()
+    {
+        var round = CurrentRound;
+        FinishTest(TestStatus.Error, "Stopped under DoStopTest command", null);
+        // A ping still waiting for its reply ends now rather than at its own time-out.
+        if (Volatile.Read(ref _outstanding) is { } outstanding && outstanding.Round == round)
+            outstanding.Cancel();
+    }
 
     protected override void OnFinish()
     {
-        if (Status == TestStatus.Success)
-            TickCost = _roundtripMilliseconds * 10;
+        // The reply that finished the test belongs to the outstanding ping of this round.
+        if (Status == TestStatus.Success && Volatile.Read(ref _outstanding) is { } outstanding)
+            TickCost = outstanding.RoundtripMilliseconds * 10;
         _pingSender = null;
         if (_pingTask is { IsCompleted: true })
             _pingTask = null;
@@ -59,17 +69,18 @@ public sealed class PingTest : SSOTesterBase<PingTest>
         return slash >= 0 ? host[..slash] : host;
     }
 
-    private async Task PingAsync(IPingSender sender, string host, long round)
+    private async Task PingAsync(IPingSender sender, string host, Outstanding outstanding)
     {
+        var round = outstanding.Round;
         try
         {
-            var outcome = await sender.SendAsync(host, PingTimeoutMilliseconds).ConfigureAwait(false);
+            var outcome = await sender.SendAsync(host, PingTimeoutMilliseconds, outstanding.Token).ConfigureAwait(false);
             if (outcome is not { } reply)
             {
                 FinishTest(TestStatus.Error, "reply is null", null, round);
                 return;
             }
-            _roundtripMilliseconds = reply.RoundtripMilliseconds;
+            outstanding.RoundtripMilliseconds = reply.RoundtripMilliseconds;
             var status = StatusOf(reply.Status);
             FinishTest(status, status == TestStatus.Success ? null : reply.Status.ToString(), null, round);
         }
@@ -79,6 +90,8 @@ public sealed class PingTest : SSOTesterBase<PingTest>
         }
         finally
         {
+            Interlocked.CompareExchange(ref _outstanding, null, outstanding);
+            outstanding.Release();
             sender.Dispose();
         }
     }
@@ -92,4 +105,28 @@ public sealed class PingTest : SSOTesterBase<PingTest>
         IPStatus.TimedOut or IPStatus.TtlExpired or IPStatus.TtlReassemblyTimeExceeded or IPStatus.TimeExceeded => TestStatus.Timeout,
         _ => TestStatus.Error,
     };
+
+    // The cancellation of one ping, tied to its round so a stop of an earlier round cannot end a later ping.
+    private sealed class Outstanding(long round)
+    {
+        private readonly CancellationTokenSource _cancellation = new();
+
+        public long Round { get; } = round;
+        public long RoundtripMilliseconds { get; set; }
+        public CancellationToken Token => _cancellation.Token;
+
+        public void Cancel()
+        {
+            try
+            {
+                _cancellation.Cancel();
+            }
+            catch (ObjectDisposedException)
+            {
+                // The ping ended and released itself just now.
+            }
+        }
+
+        public void Release() => _cancellation.Dispose();
+    }
 }

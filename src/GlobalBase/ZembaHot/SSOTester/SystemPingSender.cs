@@ -7,9 +7,9 @@ internal sealed class SystemPingSender : IPingSender
 {
     private readonly Ping _ping = new();
 
-    public async Task<PingOutcome?> SendAsync(string host, int timeoutMilliseconds)
+    public async Task<PingOutcome?> SendAsync(string host, int timeoutMilliseconds, CancellationToken cancellation)
     {
-        var reply = await _ping.SendPingAsync(host, timeoutMilliseconds).ConfigureAwait(false);
+        var reply = await _ping.SendPingAsync(host, TimeSpan.FromMilliseconds(timeoutMilliseconds), cancellationToken: cancellation).ConfigureAwait(false);
         return reply is null ? null : new PingOutcome(reply.Status, reply.RoundtripTime);
     }
 

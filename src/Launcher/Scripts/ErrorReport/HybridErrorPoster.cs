@@ -161,7 +161,7 @@ public sealed class HybridErrorPoster : Component
             if (_forms.Count > 0)
             {
                 var form = _forms.Dequeue();
-                var poster = new ReportSend(addresses[current] + ReportPath, form, SendRetryCount, SendTimeout);
+                var poster = new HybridWebDataPoster(addresses[current] + ReportPath, form, SendRetryCount, SendTimeout, checkInput: true);
                 yield return poster.Operation();
                 if (!poster.Success)
                 {

@@ -7,9 +7,6 @@ namespace ZembaHybrid;
 /// <summary>Applies a bsdiff 4 patch to bytes on a pool task, optionally checking the hash of the result.</summary>
 internal sealed class HybridDataBSDiffPatcher : HybridDataOperator
 {
-    // Without a cap from the caller the patch's own size claim may not size the first buffer beyond this.
-    private const int UncappedInitialCapacity = 16 << 20;
-
     private readonly string _outputHash;
     private readonly byte[]? _input;
     private readonly byte[]? _patch;
@@ -43,8 +40,8 @@ internal sealed class HybridDataBSDiffPatcher : HybridDataOperator
             try
             {
                 _cancel = new CancellationTokenSource();
-                var capacity = MaxResultLength >= 0 ? (int)Math.Min(MaxResultLength, Array.MaxLength) : 0;
-                _resultStream = new MemoryStream(capacity);
+                // Sized by the caller's cap, never by the patch's own claim, so the result is not regrown or copied twice.
+                _resultStream = new MemoryStream(MaxResultLength > 0 ? (int)Math.Min(MaxResultLength, Array.MaxLength) : 0);
                 var (input, patch, output, cap, token) = (_input!, _patch!, _resultStream, MaxResultLength, _cancel.Token);
                 _task = WorkerPool.Run(() => Apply(input, patch, output, cap, token));
             }
@@ -92,14 +89,8 @@ internal sealed class HybridDataBSDiffPatcher : HybridDataOperator
     private static void Apply(byte[] input, byte[] patch, MemoryStream output, long cap, CancellationToken token)
     {
         using var old = new MemoryStream(input, writable: false);
-        if (cap < 0)
-            output.Capacity = (int)Math.Min(ClaimedNewSize(patch), UncappedInitialCapacity);
         BSDiffPatch.Apply(old, () => new MemoryStream(patch, writable: false), output, cap, token);
     }
-
-    // The header's new size, as a first-buffer hint only; the applier checks it.
-    private static long ClaimedNewSize(byte[] patch) =>
-        patch.Length >= 32 ? Math.Max(0, BSDiffPatch.ReadInt64(patch, 24)) : 0;
 
     // A stream filled to exactly its capacity hands over its buffer instead of a second copy of the result.
     private static byte[] ResultBytes(MemoryStream stream)

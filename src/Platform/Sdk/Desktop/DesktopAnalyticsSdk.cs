@@ -6,7 +6,7 @@ namespace Zemba.Platform.Sdk.Desktop;
 /// The analytics SDK without a network: its dependencies are present, events and crash-report data are
 /// written to the console (they would wait in the SDK's queue), and it answers its instance id.
 /// </summary>
-public sealed class DesktopAnalyticsSdk : IAnalyticsSdk
+internal sealed class DesktopAnalyticsSdk : IAnalyticsSdk
 {
     public string CurrencyParameterName => "currency";
 

@@ -7,7 +7,7 @@ namespace Zemba.Platform.Sdk.Desktop;
 /// The attribution SDK as it behaves without a network: it writes what it is asked to the console, keeps a
 /// device id for the process, and reports at start that no conversion data could be fetched.
 /// </summary>
-public sealed class DesktopAttributionSdk : IAttributionSdk
+internal sealed class DesktopAttributionSdk : IAttributionSdk
 {
     public const string OfflineConversionError = "conversion data unavailable: no network";
 
@@ -31,8 +31,8 @@ public sealed class DesktopAttributionSdk : IAttributionSdk
     public void InitSdk(string developerKey, string appId, IConversionDataReceiver? receiver)
     {
         _receiver = receiver;
-        // The developer key is a secret of the package: its value never reaches a log.
-        Write($"init, app id \"{appId}\", developer key {(string.IsNullOrEmpty(developerKey) ? "missing" : "set")}");
+        // The developer key and the app id are build settings of the package: their values never reach a log.
+        Write($"init, app id {SetOrMissing(appId)}, developer key {SetOrMissing(developerKey)}");
     }
 
     public void StartSdk()
@@ -64,6 +64,8 @@ public sealed class DesktopAttributionSdk : IAttributionSdk
     public string GetDeviceId() => DeviceId;
 
     public void Log(string tag, string text) => Write($"{tag}: {text}");
+
+    internal static string SetOrMissing(string? value) => string.IsNullOrEmpty(value) ? "missing" : "set";
 
     private static void Write(string line) => EngineConsole.Log("[Attribution SDK] " + line);
 }

@@ -3,7 +3,7 @@ using Zemba.Engine;
 namespace Zemba.Platform.Sdk.Desktop;
 
 /// <summary>Games-services sign-in without a network: it initialises its game information and never signs in.</summary>
-public sealed class DesktopGamesSignInSdk : IGamesSignInSdk
+internal sealed class DesktopGamesSignInSdk : IGamesSignInSdk
 {
     public Func<GamesSignInIds>? GameInfoSource { get; set; }
 
@@ -31,6 +31,8 @@ public sealed class DesktopGamesSignInSdk : IGamesSignInSdk
         if (GameInfo is not null)
             return;
         GameInfo = GameInfoSource?.Invoke() ?? new GamesSignInIds("", "");
-        EngineConsole.Log($"[Games sign-in SDK] game information: application id \"{GameInfo.ApplicationId}\", web client id \"{GameInfo.WebClientId}\"");
+        // Build settings of the package: only whether they are there is logged.
+        EngineConsole.Log("[Games sign-in SDK] game information: application id " + DesktopAttributionSdk.SetOrMissing(GameInfo.ApplicationId)
+            + ", web client id " + DesktopAttributionSdk.SetOrMissing(GameInfo.WebClientId));
     }
 }

@@ -1,7 +1,7 @@
 namespace Zemba.Platform.Sdk.Desktop;
 
 /// <summary>This platform has no tracking authorisation to ask for: the answer is always restricted.</summary>
-public sealed class FixedAppTrackingAuthorization : IAppTrackingAuthorization
+internal sealed class FixedAppTrackingAuthorization : IAppTrackingAuthorization
 {
     public AppTrackingState Status => AppTrackingState.Restricted;
 

@@ -1,0 +1,50 @@
+namespace Zemba.Client;
+
+/// <summary>
+/// The Client's own options, taken off the command line before the window's: whether to serve the sample game
+/// from an in-process server at the settings asset's server-list address, and from which folder.
+/// </summary>
+internal sealed record ClientOptions
+{
+    public const string NoLocalServerVariable = "ZEMBA_NO_LOCAL_SERVER";
+    public const string ContentVariable = "ZEMBA_CONTENT";
+
+    /// <summary>Start the local server; off when another server answers at the settings asset's addresses.</summary>
+    public bool LocalServer { get; init; } = true;
+
+    /// <summary>The content folder the local server serves; the package's sample content when not given.</summary>
+    public string? ContentFolder { get; init; }
+
+    /// <summary>Splits the Client's options from the rest, which go to the window.</summary>
+    public static (ClientOptions Options, string[] WindowArgs) Parse(IReadOnlyList<string> args, Func<string, string?> environment)
+    {
+        var options = new ClientOptions
+        {
+            LocalServer = environment(NoLocalServerVariable) is not ("1" or "true"),
+            ContentFolder = environment(ContentVariable) is { Length: > 0 } folder ? folder : null,
+        };
+        var rest = new List<string>();
+        for (var i = 0; i < args.Count; i++)
+        {
+            switch (args[i])
+            {
+                case "--no-local-server":
+                    options = options with { LocalServer = false };
+                    break;
+                case "--content":
+                    options = options with
+                    {
+                        ContentFolder = i + 1 < args.Count && args[i + 1].Length > 0 ? args[++i] : throw new ArgumentException("Option --content needs a folder."),
+                    };
+                    break;
+                default:
+                    rest.Add(args[i]);
+                    break;
+            }
+        }
+        return (options, rest.ToArray());
+    }
+
+    public const string Usage = "Client options: --no-local-server  --content DIR\n" +
+        $"Environment: {NoLocalServerVariable}=1, {ContentVariable}";
+}
