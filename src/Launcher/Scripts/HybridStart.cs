@@ -245,7 +245,6 @@ public sealed partial class HybridStart : Component
     /// <summary>The launcher text under a key.</summary>
     internal static string LauncherText(string key) => Multilanguage.GetString(key);
 
-    private static void PostErrorReport(int type, string userID, string error, string errorExtend)
-    {
-    }
+    private static void PostErrorReport(int type, string userID, string error, string errorExtend) =>
+        HybridErrorPoster.PostError(type, userID, error, errorExtend);
 }

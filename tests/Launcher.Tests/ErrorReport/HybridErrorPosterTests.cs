@@ -177,11 +177,9 @@ public sealed class HybridErrorPosterTests : IClassFixture<ReportServer>
 
         PassAddressTest(_server.Address("good"));
         StepUntilTaken(2);
-        // The poll of the last send, then the pause after it.
-        TestFrames.Step((int)(1f / Frame), Frame);
 
+        Assert.True(TestFrames.StepUntil(() => finished.IsDestroyed, 3000, Frame), "the finished poster stayed");
         Assert.Equal(["after", "before"], _server.Taken.Select(r => r.Error).Order());
-        Assert.True(finished.IsDestroyed);
         Assert.Same(successor, HybridErrorPoster.Live);
     }
 

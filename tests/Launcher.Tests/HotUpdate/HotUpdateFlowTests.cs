@@ -156,6 +156,19 @@ public sealed class HotUpdateFlowTests
     }
 
     [Fact]
+    public async Task Second_metadata_image_for_an_assembly_already_covered_is_accepted()
+    {
+        var image = File.ReadAllBytes(typeof(HybridManifest).Assembly.Location);
+        var pack = HotUpdatePack.Build(new PackInput(3, [image, image], [SampleGame.Version2], []), HotUpdateWorld.FixtureCipher);
+        await using var world = await HotUpdateWorld.StartAsync(pack);
+
+        Assert.True(world.ColdStart());
+
+        Assert.Equal(2, HotUpdateWorld.LoadedGameVersion);
+        Assert.Empty(world.Prompts);
+    }
+
+    [Fact]
     public async Task Code_item_that_keeps_failing_to_load_shows_the_retry_box_after_three_tries()
     {
         // Served and stored like any update, but its metadata image is four bytes that are not an image.

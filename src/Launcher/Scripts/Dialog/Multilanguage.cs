@@ -15,7 +15,7 @@ public static class Multilanguage
     private const string TableFolder = "Text/";
 
     /// <summary>Languages without a row use the English one.</summary>
-    public static readonly IReadOnlyDictionary<SystemLanguage, LanguageData> languageSettingDic = new Dictionary<SystemLanguage, LanguageData>
+    public static readonly Dictionary<SystemLanguage, LanguageData> languageSettingDic = new()
     {
         [SystemLanguage.Chinese] = new("zh_CN", SystemLanguage.Chinese, "string_zh_CN"),
         [SystemLanguage.ChineseSimplified] = new("zh_CN", SystemLanguage.ChineseSimplified, "string_zh_CN"),
@@ -39,7 +39,7 @@ public static class Multilanguage
         languageSettingDic.TryGetValue(DeviceInfo.SystemLanguage, out var row) ? row : languageSettingDic[SystemLanguage.English];
 
     /// <summary>The text table, loaded on first use; null while no table could be loaded (each use tries again).</summary>
-    public static IReadOnlyDictionary<string, string>? Dict
+    public static Dictionary<string, string>? Dict
     {
         get
         {
