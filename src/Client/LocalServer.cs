@@ -12,7 +12,8 @@ internal static class LocalServer
 {
     public const string ContentRoot = "r0";
 
-    public static string DefaultContentFolder => Path.Combine(ClientPaths.PackageRoot, "Content");
+    // Beside the player's data, not in the package: it is the server's side.
+    public static string DefaultContentFolder => Path.GetFullPath(Path.Combine(AppPaths.PersistentDataPath, "..", "server-content"));
 
     /// <summary>Starts the server, or returns null (with the reason on the console) when the address is not a loopback one.</summary>
     public static async Task<ContentServerHost?> StartAsync(IReadOnlyList<string> serverListAddresses, string contentFolder)
@@ -22,22 +23,36 @@ internal static class LocalServer
             EngineConsole.LogWarning("No local server: the first server-list address is not on this machine.");
             return null;
         }
-        Directory.CreateDirectory(contentFolder);
-        var tree = new ContentTree(contentFolder);
-        ContentServerHost? host = null;
-        var script = new ServerListScript(ServerListReply.Passing(() => [host!.RootAddress(ContentRoot)]));
         try
         {
-            host = await ContentServerHost.StartAsync(address.Port,
-                routes => ContentService.Map(routes, tree),
-                routes => ServerListService.Map(routes, script));
+            return (await StartAsync(address.Port, contentFolder)).Host;
         }
         catch (IOException e)
         {
             EngineConsole.LogError($"The local server could not listen at {address.Authority}: {e.Message}");
             return null;
         }
-        EngineConsole.Log($"Local server at {host.BaseAddress}, content {contentFolder}");
-        return host;
     }
+
+    /// <summary>
+    /// Starts the server at <paramref name="port"/> (0 for a free one), answering every query with the passing
+    /// answer naming its root; the sample game's version 2 is written to an empty content folder.
+    /// </summary>
+    public static async Task<Running> StartAsync(int port, string contentFolder)
+    {
+        Directory.CreateDirectory(contentFolder);
+        if (!Directory.EnumerateFileSystemEntries(contentFolder).Any())
+            SamplePackage.WriteContent(contentFolder, SamplePackage.Version2());
+        var tree = new ContentTree(contentFolder);
+        ContentServerHost? host = null;
+        var script = new ServerListScript(ServerListReply.Passing(() => [host!.RootAddress(ContentRoot)]));
+        host = await ContentServerHost.StartAsync(port,
+            routes => ContentService.Map(routes, tree),
+            routes => ServerListService.Map(routes, script));
+        EngineConsole.Log($"Local server at {host.BaseAddress}, content {contentFolder}");
+        return new Running(host, script, tree);
+    }
+
+    /// <summary>A started server: the host, what its server list answers and what its content tree served.</summary>
+    public sealed record Running(ContentServerHost Host, ServerListScript Script, ContentTree Tree);
 }

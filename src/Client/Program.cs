@@ -21,6 +21,8 @@ ClientPaths.Apply(options.PersistentDataPath);
 // The desktop program plays an Android phone: the launcher takes its Android roads.
 DeviceInfo.Platform = DevicePlatform.Android;
 
+if (client.LocalServer)
+    SamplePackage.EnsurePackage(AppPaths.PackageAssetsPath);
 await using var server = client.LocalServer
     ? await LocalServer.StartAsync(RuntimeData.ServerSSOUrls, client.ContentFolder ?? LocalServer.DefaultContentFolder)
     : null;

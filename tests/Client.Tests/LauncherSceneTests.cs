@@ -6,7 +6,7 @@ namespace Zemba.Client.Tests;
 [Collection("Engine")]
 public sealed class LauncherSceneTests : IAsyncLifetime
 {
-    private ContentServer.ContentServerHost _serverList = null!;
+    private LocalServer.Running _server = null!;
 
     public LauncherSceneTests()
     {
@@ -15,17 +15,24 @@ public sealed class LauncherSceneTests : IAsyncLifetime
         ClientPaths.Apply(AppPaths.PersistentDataPath);
     }
 
-    public async Task InitializeAsync() => _serverList = await LoopbackServerList.StartAsync();
+    public async Task InitializeAsync()
+    {
+        _server = await LoopbackWorld.StartAsync();
+    }
 
     public async Task DisposeAsync()
     {
         ZembaHot.SSOTester.SSOTesterHttpWebRequest.Clear();
-        await _serverList.DisposeAsync();
+        await _server.Host.DisposeAsync();
     }
 
-    // The steps wait on the loopback server: frames of 0.05 s on the fake clock until the query has ended.
-    private static void StepUntilQueried(HybridStart launcher) =>
-        Assert.True(TestFrames.StepUntil(() => launcher.text_ProgressDesc!.Text == "Get update location", 2000, 0.05f), launcher.text_ProgressDesc!.Text);
+    // Frames of 0.05 s on the fake clock until the game's first scene is the active one.
+    private static bool StepUntilInGame() =>
+        TestFrames.StepUntil(() => World.ActiveScene.Name == HybridSceneChanger.InitialSceneName && HybridSceneChanger.Instance is null, 20_000, 0.05f);
+
+    // The address test holds "Check connectivity" for its first 0.2 s wait at least.
+    private static void StepUntilConnecting(HybridStart launcher) =>
+        Assert.True(TestFrames.StepUntil(() => launcher.text_ProgressDesc!.Text == "Check connectivity", 20, 0.05f), launcher.text_ProgressDesc!.Text);
 
     private static UIImage Logo(HybridStart launcher) => launcher.canvas!.Owner.FindChild("Img_Logo")!.GetComponent<UIImage>()!;
 
@@ -36,18 +43,15 @@ public sealed class LauncherSceneTests : IAsyncLifetime
         using var console = EngineConsole.Capture();
         var launcher = LauncherScene.Build();
 
-        StepUntilQueried(launcher);
-        TestFrames.Step(3);
+        Assert.True(StepUntilInGame());
 
-        var lines = console.Texts.Where(t => t.StartsWith("[HybridStart]: HybridStartup", StringComparison.Ordinal) || t.Contains(" finish ", StringComparison.Ordinal)).ToArray();
+        var lines = console.Texts.Where(t => t.StartsWith("[HybridStart]: HybridStartup _LOCAL", StringComparison.Ordinal) || System.Text.RegularExpressions.Regex.IsMatch(t, @"finish \d")).ToArray();
         Assert.Collection(lines,
             l => Assert.StartsWith("[HybridStart]: HybridStartup _LOCAL_MANIFEST_PATH = " + AppPaths.PersistentDataPath + "/", l),
             l => Assert.StartsWith("[HybridStart]: HybridStartup _LOCAL_DATA_PATH = ", l),
             l => Assert.Matches(@"^\[HybridStart\]: PrepareLocalData finish \d+\.\d\dms spent $", l),
             l => Assert.Matches(@"^\[HybridStart\]: UpdateHybridData finish \d+\.\d\dms spent $", l),
             l => Assert.Matches(@"^\[HybridStart\]: LoadData finish \d+\.\d\dms spent $", l));
-        Assert.Equal("Get update location", launcher.text_ProgressDesc!.Text);
-        Assert.Equal(0.08f, launcher.img_Progress!.FillAmount);
         Assert.EndsWith("_cli", HybridStart.LocalManifestPath);
         Assert.EndsWith("_cld", HybridStart.LocalDataPath);
     }
@@ -87,19 +91,17 @@ public sealed class LauncherSceneTests : IAsyncLifetime
         using var console = EngineConsole.Capture();
 
         var launcher = LauncherScene.Build();
-        StepUntilQueried(launcher);
+        StepUntilConnecting(launcher);
 
         Assert.Null(Logo(launcher).Sprite);
         Assert.Contains(console.Entries, e => e.Kind == LogKind.Error && e.Text.Contains("Sprite/logo_tolmir_vaskets"));
-        Assert.Equal("Get update location", launcher.text_ProgressDesc!.Text);
     }
 
     [Fact]
     public void Launcher_after_a_restart_takes_the_relaunch_road()
     {
         var first = LauncherScene.Build();
-        StepUntilQueried(first);
-        TestFrames.Step(3);
+        Assert.True(StepUntilInGame());
         var paths = (HybridStart.LocalManifestPath, HybridStart.LocalDataPath);
         foreach (var root in SceneObject.Roots.ToArray())
             EngineObject.Destroy(root);
@@ -108,7 +110,8 @@ public sealed class LauncherSceneTests : IAsyncLifetime
         using var console = EngineConsole.Capture();
 
         var second = LauncherScene.Build();
-        StepUntilQueried(second);
+        // The game's first scene replaces the relaunched launcher's scene.
+        Assert.True(TestFrames.StepUntil(() => second.IsDestroyed && HybridSceneChanger.Instance is null, 20_000, 0.05f));
 
         Assert.DoesNotContain(console.Texts, t => t.Contains("HybridStartup _LOCAL", StringComparison.Ordinal));
         Assert.Equal("Get update location", second.text_ProgressDesc!.Text);
@@ -129,12 +132,12 @@ public sealed class LauncherSceneTests : IAsyncLifetime
     [Fact]
     public void Launcher_screen_is_laid_out_on_the_canvas()
     {
-        StepUntilQueried(LauncherScene.Build());
+        StepUntilConnecting(LauncherScene.Build());
 
         var items = UIDrawList.Build();
         var logo = Assert.Single(items, i => i.Kind == UIDrawKind.Sprite);
         Assert.Equal(640, logo.Rect.CenterX);
-        Assert.Contains(items, i => i.Kind == UIDrawKind.Text && i.Text == "Get update location");
+        Assert.Contains(items, i => i.Kind == UIDrawKind.Text && i.Text == "Check connectivity");
         Assert.NotNull(EventSystem.Current);
     }
 }

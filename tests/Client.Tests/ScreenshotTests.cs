@@ -7,8 +7,11 @@ namespace Zemba.Client.Tests;
 /// <summary>Runs the real program in a window on the virtual screen and looks at what it drew.</summary>
 public sealed class ScreenshotTests(ITestOutputHelper output)
 {
-    // Long enough for the launcher to test the local server and query it.
-    private const int Frames = 120;
+    // Early: the launcher has found the network and waits before its address test.
+    private const int Frames = 5;
+
+    // Long enough for a whole cold start against the local server, patch included.
+    private const int GameFrames = 300;
     private static readonly TimeSpan _timeout = TimeSpan.FromSeconds(90);
 
     // Colours of the logo sprite and of the progress bar, as the package and the launcher scene define them.
@@ -43,14 +46,36 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
         Assert.InRange(logo.Height, 230, 242);
         Assert.True(Count(pixels, _logoGold) > 3000, "the logo's gold disc is missing");
 
-        // The bar: its fill starts at the back's left edge and covers 8% of it ("Get update location").
+        // The bar: its fill starts at the back's left edge and covers 2% of it ("Check connectivity").
         // The user-id label in the bottom corner has edge pixels close to the bar's colours: look above it.
         var back = BoundsOf(pixels, _barBack, rowsFromTop: 670);
         var fill = BoundsOf(pixels, _barFill, rowsFromTop: 670);
         Assert.InRange(back.Width, 790, 802);
         Assert.InRange(fill.X - back.X, 1, 3);
-        Assert.InRange(fill.Width / back.Width, 0.06, 0.10);
+        Assert.InRange(fill.Width / back.Width, 0.01, 0.04);
         Assert.True(fill.Y > logo.Y + logo.Height, "the progress bar should be below the logo");
+    }
+
+    [Fact]
+    public void Cold_start_against_the_local_server_draws_the_updated_game()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            output.WriteLine("Skipped: no DISPLAY; run the tests under xvfb-run.");
+            return;
+        }
+        var folder = Path.Combine(Path.GetTempPath(), "zemba-screenshot", Guid.NewGuid().ToString("N"));
+        var screenshot = Path.Combine(folder, "game.png");
+
+        var (exitCode, log) = RunClient("--screenshot-after", GameFrames.ToString(), "--screenshot", screenshot,
+            "--persistent-data", Path.Combine(folder, "persistent"));
+        output.WriteLine(log);
+
+        Assert.Equal(0, exitCode);
+        var pixels = PngReader.Read(screenshot);
+        // Version 2's sky (the package ships version 1, whose sky is lighter) fills most of the window.
+        Assert.True(Count(pixels, (0x3A, 0x7B, 0xD5)) > pixels.Width * pixels.Height / 3, "the updated game's first scene is not drawn");
+        Assert.Equal(0, Count(pixels, _logoTeal));
     }
 
     private static (int ExitCode, string Log) RunClient(params string[] args)

@@ -155,9 +155,7 @@ public sealed partial class HybridStart : Component
     }
 
     /// <summary>Creates the persistent root and, once per process, the camera manager.</summary>
-    private static void CheckCameraManager()
-    {
-    }
+    private static void CheckCameraManager() => GlobalManager.Instance.CheckCameraManager();
 
     private static void OpenLogViewerWhenMarked()
     {
@@ -166,24 +164,26 @@ public sealed partial class HybridStart : Component
     }
 
     /// <summary>Opens the in-game log viewer, which switches logging on.</summary>
-    private static void CheckReporter() => Logger.SetDebug(true);
+    private static void CheckReporter() => GlobalManager.Instance.CheckReporter();
 
     // Start steps.
 
-    /// <summary>Keeps the event system across the scene change.</summary>
+    /// <summary>Moves the event system under the persistent root so it survives the scene change.</summary>
     private void KeepEventSystem()
     {
         if (eventSystem is not null)
-            World.Keep(eventSystem);
+            GlobalManager.Instance.AddDontDestroyGo(eventSystem);
     }
 
-    // The relaunched launcher scene brings its own event system; the one kept from the first start goes on.
+    // The relaunched launcher scene brings its own event system; the one kept from the first start goes on,
+    // since two would both take the pointer.
     private void DropSecondEventSystem()
     {
-        if (eventSystem is null || World.IsKept(eventSystem))
+        if (eventSystem is null)
             return;
-        var kept = SceneObject.FindComponents<EventSystem>(includeInactive: true).Any(e => e.Owner != eventSystem && World.IsKept(e.Owner));
-        if (kept)
+        var root = GlobalManager.Instance.Owner;
+        var kept = root.GetComponentsInChildren<EventSystem>(includeInactive: true).Any(e => e.Owner != eventSystem);
+        if (kept && eventSystem.Parent != root)
         {
             Destroy(eventSystem);
             eventSystem = null;
@@ -202,7 +202,7 @@ public sealed partial class HybridStart : Component
 
     // Cold-start steps.
 
-    private void StartErrorPoster() => HybridErrorPoster.StartService();
+    private static void StartErrorPoster() => HybridErrorPoster.StartService();
 
     private static void PrepareSceneChanger() => HybridSceneChanger.Prepare();
 

@@ -1,0 +1,40 @@
+using Zemba.Engine;
+using Zemba.Packer;
+using ZembaBuild;
+
+namespace Zemba.Client;
+
+/// <summary>
+/// The sample game as the package ships it (version 1) and as the local server offers it (version 2, with a
+/// patch from version 1), packed from the built game beside the program with the package's own cipher.
+/// </summary>
+internal static class SamplePackage
+{
+    public const string InitialSceneName = "InitialScene";
+
+    public static string GameFolder => Path.Combine(AppContext.BaseDirectory, "SampleGame");
+
+    public static byte[] Game(int version) => File.ReadAllBytes(Path.Combine(GameFolder, "v" + version, "ZembaGame.dll"));
+
+    public static byte[] InitialBundle() =>
+        new BundleWriter().AddScene(InitialSceneName, File.ReadAllText(Path.Combine(GameFolder, InitialSceneName + ".json"))).ToBytes();
+
+    private static HotUpdateCipher Cipher => new(PackageSettings.Current.HotUpdateKey, PackageSettings.Current.HotUpdateIv);
+
+    public static HotUpdatePack Version1 => HotUpdatePack.Build(new PackInput(1, [], [Game(1)], []), Cipher);
+
+    /// <summary>Version 2, with a patch from version 1 unless <paramref name="withPatch"/> is false.</summary>
+    public static HotUpdatePack Version2(bool withPatch = true) =>
+        HotUpdatePack.Build(new PackInput(2, [], [Game(2)], withPatch ? [Version1.EncryptedBlob] : []), Cipher);
+
+    /// <summary>Writes the package's files into <paramref name="assetsFolder"/> unless they are there.</summary>
+    public static void EnsurePackage(string assetsFolder)
+    {
+        if (File.Exists(Path.Combine(assetsFolder, "__zmbm")))
+            return;
+        Version1.WritePackage(assetsFolder, InitialBundle());
+    }
+
+    /// <summary>Writes the content that the server offers below <paramref name="contentRoot"/>.</summary>
+    public static void WriteContent(string contentRoot, HotUpdatePack pack) => pack.WriteContent(contentRoot, RuntimeData.HybridID);
+}
