@@ -18,6 +18,9 @@ internal sealed class FrameClock(bool real)
     public double LongestFrameMilliseconds { get; private set; }
     public double WallMilliseconds => _wall.Elapsed.TotalMilliseconds;
 
+    /// <summary>Frames that cost more than one frame's time at 60 frames a second.</summary>
+    public List<SlowFrame> SlowFrames { get; } = [];
+
     /// <summary>Runs one frame; the short pause after it lets pool tasks finish, as the wait for the screen would.</summary>
     public void Step()
     {
@@ -27,7 +30,10 @@ internal sealed class FrameClock(bool real)
         var seconds = IsReal && Frames > 0 ? (start - _lastFrameStart) / 1000 : TestFrames.DefaultFrameSeconds;
         _lastFrameStart = start;
         FrameLoop.RunFrame(seconds);
-        LongestFrameMilliseconds = Math.Max(LongestFrameMilliseconds, _wall.Elapsed.TotalMilliseconds - start);
+        var cost = _wall.Elapsed.TotalMilliseconds - start;
+        LongestFrameMilliseconds = Math.Max(LongestFrameMilliseconds, cost);
+        if (cost > TestFrames.DefaultFrameSeconds * 1000)
+            SlowFrames.Add(new SlowFrame(Frames, Math.Round(cost, 2)));
         Frames++;
         Seconds += seconds;
         Thread.Sleep(1);

@@ -28,6 +28,7 @@ public sealed record ScenarioResult
     public double ClockSeconds { get; init; }
     public double WallMilliseconds { get; init; }
     public double LongestFrameMilliseconds { get; init; }
+    public List<SlowFrame> SlowFrames { get; init; } = [];
 
     /// <summary>What the player saw and did, in order: progress, prompts with their captions, clicks, scenes.</summary>
     public List<ScenarioStep> Transcript { get; init; } = [];
@@ -49,5 +50,8 @@ public sealed record ScenarioResult
 
 /// <summary>One line of the transcript: kinds "progress", "prompt", "closed", "click", "scene", "mark".</summary>
 public sealed record ScenarioStep(int Frame, double Seconds, string Kind, string Text);
+
+/// <summary>A frame that cost more than 1/60 s, by its number (the first frame is 0).</summary>
+public sealed record SlowFrame(int Frame, double Milliseconds);
 
 public sealed record ServerListCall(string List, string Operation, Dictionary<string, string> Query, Dictionary<string, string> Form);

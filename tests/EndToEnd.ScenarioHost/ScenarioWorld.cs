@@ -158,6 +158,7 @@ internal sealed class ScenarioWorld : IAsyncDisposable
             ClockSeconds = Clock.Seconds,
             WallMilliseconds = Clock.WallMilliseconds,
             LongestFrameMilliseconds = Clock.LongestFrameMilliseconds,
+            SlowFrames = [.. Clock.SlowFrames],
             Transcript = [.. _transcript],
             ServerList = Script.Received.Select(r => new ServerListCall(r.List, r.Operation, new(r.Query), new(r.Form))).ToList(),
             ContentRequests = [.. Tree.Requests],
