@@ -25,7 +25,7 @@ if (scenario is null || root is null)
     return 2;
 }
 
-(Func<FrameClock, string, Task<ScenarioWorld>> Start, Scenarios.Script Play) found;
+(Scenarios.Start Start, Scenarios.Script Play) found;
 try
 {
     found = Scenarios.Find(scenario, argument);

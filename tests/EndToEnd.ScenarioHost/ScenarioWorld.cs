@@ -51,10 +51,10 @@ internal sealed class ScenarioWorld : IAsyncDisposable
     public static HybridStart? Launcher => SceneObject.FindComponents<HybridStart>().FirstOrDefault(l => EngineObject.IsAlive(l));
 
     /// <summary>
-    /// Lays out the device under <paramref name="root"/> and starts the servers; the launcher scene is loaded by
-    /// <see cref="Launch"/>. <paramref name="deadFirstAddress"/> puts an address where nothing listens first in the list.
+    /// Lays out the device under <paramref name="root"/> and starts the servers, which offer <paramref name="served"/>
+    /// (packed once the package's settings are in place); the launcher scene is loaded by <see cref="Launch"/>. <paramref name="deadFirstAddress"/> puts an address where nothing listens first in the list.
     /// </summary>
-    public static async Task<ScenarioWorld> StartAsync(string root, HotUpdatePack served, FrameClock clock, bool deadFirstAddress = false,
+    public static async Task<ScenarioWorld> StartAsync(string root, Func<HotUpdatePack> served, FrameClock clock, bool deadFirstAddress = false,
         string newAuthKey = "K1")
     {
         var console = EngineConsole.Capture();
@@ -68,12 +68,12 @@ internal sealed class ScenarioWorld : IAsyncDisposable
         // The desktop program plays an Android phone, as the Client does.
         DeviceInfo.Platform = DevicePlatform.Android;
 
-        SamplePacks.Version1.WritePackage(AppPaths.PackageAssetsPath, SamplePacks.InitialBundle());
+        SamplePackage.EnsurePackage(AppPaths.PackageAssetsPath);
         var settingsFile = Path.Combine(AppPaths.ResourcesPath, "RuntimeData.json");
         var settings = JsonNode.Parse(File.ReadAllText(settingsFile))!.AsObject();
         var hybridId = (string)settings["_hybridID"]!;
         var content = Path.Combine(root, "content");
-        served.WriteContent(content, hybridId);
+        served().WriteContent(content, hybridId);
 
         var tree = new ContentTree(content);
         ContentServerHost? host = null;
@@ -129,6 +129,13 @@ internal sealed class ScenarioWorld : IAsyncDisposable
         Add("click", caption);
         UIQuery.Click(caption);
         Observe();
+    }
+
+    /// <summary>Clicks like <see cref="Click"/>, as a step of a script that goes on.</summary>
+    public bool Press(string caption)
+    {
+        Click(caption);
+        return true;
     }
 
     public void Mark(string text) => Add("mark", text);

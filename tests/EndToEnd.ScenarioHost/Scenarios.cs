@@ -1,3 +1,5 @@
+using System.Globalization;
+using Zemba.Client;
 using Zemba.ContentServer.ServerList;
 using Zemba.Engine;
 using Zemba.Packer;
@@ -6,8 +8,8 @@ using ZembaHybrid;
 namespace Zemba.EndToEnd.ScenarioHost;
 
 /// <summary>
-/// The scripts: each lays out its world, plays the player's part and says whether it got to its end. What they
-/// saw is judged by the tests that start them.
+/// The scripts: each lays out its world, plays the player's (or the game's) part and says whether it got to its
+/// end. What they saw is judged by the tests that start them.
 /// </summary>
 internal static class Scenarios
 {
@@ -21,25 +23,27 @@ internal static class Scenarios
         "no-network", "restart", "secrets",
     ];
 
+    public delegate Task<ScenarioWorld> Start(FrameClock clock, string root);
+
     public delegate bool Script(ScenarioWorld world);
 
     /// <summary>The world a scenario needs and its script; <paramref name="argument"/> is the scenario's one option.</summary>
-    public static (Func<FrameClock, string, Task<ScenarioWorld>> Start, Script Play) Find(string name, string? argument) => name switch
+    public static (Start Start, Script Play) Find(string name, string? argument) => name switch
     {
-        "nothing-to-update" => (Start(SamplePacks.Version1), EnterGame),
-        "patch" => (Start(SamplePacks.Version2), EnterGame),
-        "full-download" => (Start(SamplePacks.Version2WithoutPatch), EnterGame),
-        "dead-first-address" => (Start(SamplePacks.Version1, deadFirstAddress: true), EnterGame),
-        "server-list-500" => (Start(SamplePacks.Version1), ServerListFailsOnce),
-        "server-code" => (Start(SamplePacks.Version1), world => ServerCode(world, argument ?? throw new ArgumentException("server-code needs --arg"))),
-        "no-network" => (Start(SamplePacks.Version1), world => NoNetwork(world, double.Parse(argument ?? "5", System.Globalization.CultureInfo.InvariantCulture))),
-        "restart" => (Start(SamplePacks.Version1), world => Restart(world, "K2", 43)),
-        "secrets" => (Start(SamplePacks.Version2WithoutPatch, newAuthKey: SecretKey, openLog: true), world => Restart(world, SecondSecretKey, 77)),
+        "nothing-to-update" => (World(() => SamplePackage.Version1), EnterGame),
+        "patch" => (World(() => SamplePackage.Version2()), EnterGame),
+        "full-download" => (World(() => SamplePackage.Version2(withPatch: false)), EnterGame),
+        "dead-first-address" => (World(() => SamplePackage.Version1, deadFirstAddress: true), EnterGame),
+        "server-list-500" => (World(() => SamplePackage.Version1), ServerListFailsOnce),
+        "server-code" => (World(() => SamplePackage.Version1), world => ServerCode(world, argument ?? throw new ArgumentException("server-code needs --arg CASE."))),
+        "no-network" => (World(() => SamplePackage.Version1), world => NoNetwork(world, double.Parse(argument ?? "5", CultureInfo.InvariantCulture))),
+        "restart" => (World(() => SamplePackage.Version1), world => Restart(world, "K2", 43)),
+        "secrets" => (World(() => SamplePackage.Version2(withPatch: false), newAuthKey: SecretKey, openLog: true),
+            world => Restart(world, SecondSecretKey, 77)),
         _ => throw new ArgumentException($"Unknown scenario '{name}'. Scenarios: {string.Join(", ", Names)}."),
     };
 
-    private static Func<FrameClock, string, Task<ScenarioWorld>> Start(HotUpdatePack served, bool deadFirstAddress = false,
-        string newAuthKey = "K1", bool openLog = false) =>
+    private static Start World(Func<HotUpdatePack> served, bool deadFirstAddress = false, string newAuthKey = "K1", bool openLog = false) =>
         async (clock, root) =>
         {
             var world = await ScenarioWorld.StartAsync(root, served, clock, deadFirstAddress, newAuthKey);
@@ -57,7 +61,7 @@ internal static class Scenarios
         if (!world.WaitForPrompt("[HT-001] query sso failed"))
             return false;
         world.Script.DefaultQueryReply = world.PassingReply();
-        // The report is sent in the background: let it reach the server before the retry is pressed.
+        // The report goes out in the background; give it the time a player takes to read the box.
         world.RunUntil(() => world.Script.ErrorReports.Count > 0, maxSeconds: 10);
         world.Click("Try again");
         return world.EnterGame();
@@ -69,15 +73,12 @@ internal static class Scenarios
         {
             case "17":
                 world.Script.ThenAnswer(ServerListReply.Error(17));
-                return world.WaitForPrompt("err_17") && Then(world.Click, "Leave game") && world.RunUntil(() => AppHost.QuitRequested, 5);
+                return world.WaitForPrompt("err_17") && world.Press("Leave game") && world.RunUntil(() => AppHost.QuitRequested, 5);
             case "203-store":
                 world.Script.ThenAnswer(ServerListReply.Error(203, StoreAddress));
-                if (!world.WaitForPrompt("upgrade_msg"))
-                    return false;
-                world.Click("Update");
-                world.Click("Update");
-                world.RunFor(2);
-                return Launcher()?.CurrentPrompt is { IsOpen: true, TextKey: "upgrade_msg" };
+                // The upgrade prompt stays after each press: the player may come back from the store.
+                return world.WaitForPrompt("upgrade_msg") && world.Press("Update") && world.Press("Update")
+                    && !world.RunUntil(() => ScenarioWorld.Launcher?.CurrentPrompt is not { IsOpen: true, TextKey: "upgrade_msg" }, 2);
             case "203-no-store":
                 world.Script.ThenAnswer(ServerListReply.Error(203));
                 return world.EnterGame();
@@ -87,16 +88,14 @@ internal static class Scenarios
             case "214":
                 world.Script.ThenAnswer(ServerListReply.Error(214, errorTime: 3600));
                 return world.WaitForPrompt("server_closed")
-                    && Then(world.Click, "Leave game") && world.WaitForPrompt("ask_leave_game", 1)
-                    && Then(world.Click, "No") && world.WaitForPrompt("server_closed", 1)
-                    && Then(world.Click, "Leave game") && world.WaitForPrompt("ask_leave_game", 1)
-                    && Then(world.Click, "Yes") && world.RunUntil(() => AppHost.QuitRequested, 5);
+                    && world.Press("Leave game") && world.WaitForPrompt("ask_leave_game", 1)
+                    && world.Press("No") && world.WaitForPrompt("server_closed", 1)
+                    && world.Press("Leave game") && world.WaitForPrompt("ask_leave_game", 1)
+                    && world.Press("Yes") && world.RunUntil(() => AppHost.QuitRequested, 5);
             default:
                 throw new ArgumentException($"Unknown server code case '{code}'.");
         }
     }
-
-    private static HybridStart? Launcher() => ScenarioWorld.Launcher;
 
     private static bool NoNetwork(ScenarioWorld world, double seconds)
     {
@@ -112,19 +111,12 @@ internal static class Scenarios
     {
         if (!world.EnterGame())
             return false;
-        world.Facts["contentRequestsBeforeRestart"] = world.Tree.Requests.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        world.Facts["assembliesBeforeRestart"] = CodeLoader.LoadedAssemblies.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        world.Facts["contentRequestsBeforeRestart"] = world.Tree.Requests.Count.ToString(CultureInfo.InvariantCulture);
+        world.Facts["assembliesBeforeRestart"] = CodeLoader.LoadedAssemblies.Count.ToString(CultureInfo.InvariantCulture);
         world.Mark("restart");
         GlobalManager.Instance.RestartGame(authKey, userId);
         var reached = world.EnterGame(entries: 2);
         world.Facts["authKey"] = BaseDefine.GetAuthKey();
-        world.Facts["userId"] = BaseDefine.UserId.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return reached;
-    }
-
-    private static bool Then(Action<string> action, string argument)
-    {
-        action(argument);
-        return true;
     }
 }

@@ -60,6 +60,19 @@ public sealed partial class ColdStartTests(ITestOutputHelper output)
         Assert.Equal("1", run.Result.Facts["ssoUrlIndex"]);
     }
 
+    // The figures of a cold start come from these runs (wall time, longest frame); they are read, not judged.
+    [Theory]
+    [InlineData("nothing-to-update", 1)]
+    [InlineData("full-download", 2)]
+    public void On_the_real_clock_the_cold_start_reaches_the_first_scene(string scenario, int version)
+    {
+        var run = ScenarioProcess.Start(output, scenario, realClock: true);
+
+        run.AssertInGame(version);
+        Assert.Empty(run.Result.Prompts());
+        output.WriteLine($"{scenario}: {run.Result.WallMilliseconds:F0} ms from the first frame, longest frame {run.Result.LongestFrameMilliseconds:F1} ms");
+    }
+
     // "r0/csharp_res/android/zmb_hybrid_test/patch/<md5>" -> "patch/<hash>"
     private static string FileOf(string request) =>
         Md5().Replace(request[(request.IndexOf("zmb_hybrid_test/", StringComparison.Ordinal) + "zmb_hybrid_test/".Length)..], "<hash>");
