@@ -20,7 +20,7 @@ internal static class Scenarios
     public static readonly IReadOnlyList<string> Names =
     [
         "nothing-to-update", "patch", "full-download", "dead-first-address", "server-list-500", "server-code",
-        "no-network", "restart", "secrets",
+        "no-network", "no-network-then-500", "restart", "secrets",
     ];
 
     public delegate Task<ScenarioWorld> Start(FrameClock clock, string root);
@@ -36,10 +36,11 @@ internal static class Scenarios
         "dead-first-address" => (World(() => SamplePackage.Version1, deadFirstAddress: true), EnterGame),
         "server-list-500" => (World(() => SamplePackage.Version1), ServerListFailsOnce),
         "server-code" => (World(() => SamplePackage.Version1), world => ServerCode(world, argument ?? throw new ArgumentException("server-code needs --arg CASE."))),
-        "no-network" => (World(() => SamplePackage.Version1), world => NoNetwork(world, double.Parse(argument ?? "5", CultureInfo.InvariantCulture))),
-        "restart" => (World(() => SamplePackage.Version1), world => Restart(world, "K2", 43)),
+        "no-network" => (World(() => SamplePackage.Version1), world => NoNetwork(world, double.Parse(argument ?? "5", CultureInfo.InvariantCulture), thenServerListFails: false)),
+        "no-network-then-500" => (World(() => SamplePackage.Version1), world => NoNetwork(world, 5, thenServerListFails: true)),
+        "restart" => (World(() => SamplePackage.Version1), world => Restart(world, "K2", 43, twice: argument == "twice")),
         "secrets" => (World(() => SamplePackage.Version2(withPatch: false), newAuthKey: SecretKey, openLog: true),
-            world => Restart(world, SecondSecretKey, 77)),
+            world => Restart(world, SecondSecretKey, 77, twice: false)),
         _ => throw new ArgumentException($"Unknown scenario '{name}'. Scenarios: {string.Join(", ", Names)}."),
     };
 
@@ -58,6 +59,12 @@ internal static class Scenarios
     private static bool ServerListFailsOnce(ScenarioWorld world)
     {
         world.Script.DefaultQueryReply = ServerListReply.Http500;
+        return ThenTryAgain(world);
+    }
+
+    // The retry box of a failing server list: the service comes back while the player reads it.
+    private static bool ThenTryAgain(ScenarioWorld world)
+    {
         if (!world.WaitForPrompt("[HT-001] query sso failed"))
             return false;
         world.Script.DefaultQueryReply = world.PassingReply();
@@ -97,17 +104,19 @@ internal static class Scenarios
         }
     }
 
-    private static bool NoNetwork(ScenarioWorld world, double seconds)
+    private static bool NoNetwork(ScenarioWorld world, double seconds, bool thenServerListFails)
     {
         DeviceInfo.Reachability = NetworkReachability.NotReachable;
+        if (thenServerListFails)
+            world.Script.DefaultQueryReply = ServerListReply.Http500;
         world.RunFor(seconds);
         world.Mark("network back");
         DeviceInfo.Reachability = NetworkReachability.ViaLocalAreaNetwork;
-        return world.EnterGame();
+        return thenServerListFails ? ThenTryAgain(world) : world.EnterGame();
     }
 
     // The game's side of a restart: it asks the persistent root to start again with the account it was given.
-    private static bool Restart(ScenarioWorld world, string authKey, long userId)
+    private static bool Restart(ScenarioWorld world, string authKey, long userId, bool twice)
     {
         if (!world.EnterGame())
             return false;
@@ -115,7 +124,11 @@ internal static class Scenarios
         world.Facts["assembliesBeforeRestart"] = CodeLoader.LoadedAssemblies.Count.ToString(CultureInfo.InvariantCulture);
         world.Mark("restart");
         GlobalManager.Instance.RestartGame(authKey, userId);
+        if (twice)
+            GlobalManager.Instance.RestartGame(authKey + "-again", userId + 1);
         var reached = world.EnterGame(entries: 2);
+        // A second relaunch would come within a few frames of the first.
+        world.RunFor(1);
         world.Facts["authKey"] = BaseDefine.GetAuthKey();
         return reached;
     }

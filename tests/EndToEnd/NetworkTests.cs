@@ -27,6 +27,16 @@ public sealed class NetworkTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void After_the_network_dialog_the_next_dialog_of_the_start_up_is_shown_normally()
+    {
+        var run = ScenarioProcess.Start(output, "no-network-then-500");
+
+        run.AssertInGame(version: 1);
+        Assert.Equal(["connect_not_reachable [Contact us|Try again]", "[HT-001] query sso failed [Contact us|Try again]"], run.Result.Prompts());
+        Assert.Equal(["connect_not_reachable", "[HT-001] query sso failed"], run.Result.Of("closed").Select(s => s.Text));
+    }
+
+    [Fact]
     public void Two_seconds_without_network_show_no_dialog()
     {
         var run = ScenarioProcess.Start(output, "no-network", "2");

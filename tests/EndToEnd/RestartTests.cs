@@ -26,4 +26,15 @@ public sealed class RestartTests(ITestOutputHelper output)
         Assert.Equal(["InitialSceneHybrid", "InitialScene"], after.Where(s => s.Kind == "scene").Select(s => s.Text));
         Assert.DoesNotContain(after, s => s.Kind == "prompt");
     }
+
+    [Fact]
+    public void A_second_restart_while_one_runs_is_ignored()
+    {
+        var run = ScenarioProcess.Start(output, "restart", "twice");
+
+        run.AssertInGame(version: 1, entries: 2);
+        Assert.Equal(["", "K2"], run.Result.Queries().Select(q => q.Query["au_k"]));
+        Assert.Equal("K2", run.Result.Facts["authKey"]);
+        Assert.Equal(["InitialSceneHybrid", "InitialScene", "InitialSceneHybrid", "InitialScene"], run.Result.Of("scene").Select(s => s.Text));
+    }
 }
