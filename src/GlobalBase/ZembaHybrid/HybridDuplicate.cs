@@ -28,29 +28,14 @@ public static class HybridDuplicate
     {
         if (!string.IsNullOrEmpty(deviceId))
             return deviceId;
-        var file = IdentityFiles.PathOf(deviceFile);
-        if (File.Exists(file))
-        {
-            deviceId = LoadFromFile(file);
-            if (!string.IsNullOrEmpty(deviceId))
-                return deviceId;
-        }
-        deviceId = Preferences.GetString(DeviceId, "");
-        if (!string.IsNullOrEmpty(deviceId))
+        (deviceId, var source) = IdentityFiles.FindDeviceId(deviceFile, DeviceId, LoadFromFile, out var failure);
+        if (source is IdentityFiles.DeviceIdSource.File or IdentityFiles.DeviceIdSource.Preference)
             return deviceId;
-        try
+        if (source == IdentityFiles.DeviceIdSource.Failed)
         {
-            deviceId = JavaBridge.CallStatic<string>(JavaClassNames.DeviceFacts, "GetDeviceID") ?? "";
-        }
-        catch (Exception e)
-        {
-            // Not cached and nothing saved: the next call asks again rather than replace the stable id.
-            deviceId = "";
-            Logger.LogError("GetDeviceID failed: " + e.Message);
+            Logger.LogError("GetDeviceID failed: " + failure);
             return "";
         }
-        if (string.IsNullOrEmpty(deviceId))
-            deviceId = Guid.NewGuid().ToString("D");
         SaveDeviceId();
         return deviceId;
     }

@@ -20,30 +20,47 @@ internal static class GuardedRoutine
             onFailure(e);
             yield break;
         }
-        while (stack.Count > 0)
+        try
         {
-            var top = stack.Peek();
-            bool moved;
-            try
+            while (stack.Count > 0)
             {
-                moved = top.MoveNext();
+                var top = stack.Peek();
+                bool moved;
+                try
+                {
+                    moved = top.MoveNext();
+                }
+                catch (Exception e)
+                {
+                    onFailure(e);
+                    yield break;
+                }
+                if (!moved)
+                {
+                    stack.Pop();
+                    continue;
+                }
+                if (top.Current is IEnumerator nested)
+                {
+                    stack.Push(nested);
+                    continue;
+                }
+                yield return top.Current;
             }
-            catch (Exception e)
+        }
+        finally
+        {
+            // Routines cut short (by a failure or a stop) still run their finally blocks, which release streams and tasks.
+            while (stack.Count > 0)
             {
-                onFailure(e);
-                yield break;
+                try
+                {
+                    (stack.Pop() as IDisposable)?.Dispose();
+                }
+                catch (Exception)
+                {
+                }
             }
-            if (!moved)
-            {
-                stack.Pop();
-                continue;
-            }
-            if (top.Current is IEnumerator nested)
-            {
-                stack.Push(nested);
-                continue;
-            }
-            yield return top.Current;
         }
     }
 }

@@ -124,25 +124,8 @@ public abstract class HybridDataOperator
     }
 
     /// <summary>Runs <paramref name="preDispose"/>, then disposes; every failure of either is ignored.</summary>
-    protected static void SafeDispose<T>(T? disposable, Action? preDispose = null) where T : IDisposable
-    {
-        if (disposable is null)
-            return;
-        try
-        {
-            preDispose?.Invoke();
-        }
-        catch (Exception)
-        {
-        }
-        try
-        {
-            disposable.Dispose();
-        }
-        catch (Exception)
-        {
-        }
-    }
+    protected static void SafeDispose<T>(T? disposable, Action? preDispose = null) where T : IDisposable =>
+        ZembaBuild.Util.SafeDispose(disposable, preDispose);
 
     // An attempt that throws is a failed attempt without an error text; the retry and time-out rules go on.
     private void Thrown(Exception e) => LogError("Attempt threw " + e.GetType().Name + ": " + e.Message);

@@ -60,6 +60,15 @@ public sealed class HybridDataOperatorTests
     }
 
     [Fact]
+    public void An_attempt_whose_nested_routine_throws_still_releases_what_it_holds()
+    {
+        var op = OperatorRunner.Run(new ScriptedOperator(3, 1000, true, Step.ThrowNested, Step.ThrowNested, Step.Succeed));
+
+        Assert.True(op.Success);
+        Assert.Equal(2, op.Released);
+    }
+
+    [Fact]
     public void First_end_wins()
     {
         var failed = OperatorRunner.Run(new ScriptedOperator(3, 1000, true, Step.Fail));

@@ -139,4 +139,26 @@ public sealed class HybridWriterMoverTests : IDisposable
 
         Assert.Equal("Save to  failed localPath is null or empty", mover.Error);
     }
+
+    [Fact]
+    public void Log_tags_name_the_operator_and_its_file()
+    {
+        Assert.Equal("HybridInpackDataReader in/a", new HybridInpackDataReader("in/a", "", 1, 1, true).LogTag);
+        Assert.Equal("HybridLocalDataReader /x/a", new HybridLocalDataReader("/x/a", "", 1, 1, true).LogTag);
+        Assert.Equal("HybridWebDataReader", new HybridWebDataReader("http://h/a", "", 1, 1, true).LogTag);
+        Assert.Equal("HybridWebDataReaderLimitSpeed", new HybridWebDataReaderLimitSpeed("http://h/a", "", 1, 1, true).LogTag);
+        Assert.Equal("HybridDataWriter /x/a", new HybridDataWriter("/x/a", [1], 1, 1, true).LogTag);
+        Assert.Equal("HybridWebDataPoster", new HybridWebDataPoster("http://h/a", [], 1, 1, true).LogTag);
+        Assert.Equal("HybridDataCryptor", new HybridDataCryptor(true, [1], "", 1, 1, true).LogTag);
+        Assert.Equal("HybridDataBSDiffPatcher", new HybridDataBSDiffPatcher([1], [1], "", 1, 1, true).LogTag);
+    }
+
+    [Fact]
+    public void Limited_reader_defaults_to_four_mebibytes_a_second()
+    {
+        var reader = new HybridWebDataReaderLimitSpeed("http://h/a", "", 1, 1, true);
+
+        Assert.Equal(4194304, reader.MaxBytesPerSecond);
+        Assert.Equal(0.2f / 4194304, reader.ExceedBytesToSecond);
+    }
 }

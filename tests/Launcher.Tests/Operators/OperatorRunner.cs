@@ -32,9 +32,13 @@ internal sealed class ScriptedOperator(int retryCount, float timeout, bool check
         Fail,
         Throw,
         WaitFrame,
+        /// <summary>Holds something released in a finally block while a nested routine throws.</summary>
+        ThrowNested,
     }
 
     public int Attempts { get; private set; }
+
+    public int Released { get; private set; }
 
     public override string LogTag => "ScriptedOperator";
 
@@ -59,6 +63,22 @@ internal sealed class ScriptedOperator(int retryCount, float timeout, bool check
             case Step.WaitFrame:
                 yield return null;
                 break;
+            case Step.ThrowNested:
+                try
+                {
+                    yield return ThrowAfterAFrame();
+                }
+                finally
+                {
+                    Released++;
+                }
+                break;
         }
+    }
+
+    private static IEnumerator ThrowAfterAFrame()
+    {
+        yield return null;
+        throw new InvalidOperationException("scripted nested throw");
     }
 }

@@ -26,32 +26,20 @@ public sealed partial class BaseDefine
         EnsureInitialised();
         if (!string.IsNullOrEmpty(deviceId))
             return deviceId;
-        var file = IdentityFiles.PathOf(deviceFile);
-        if (File.Exists(file))
+        (deviceId, var source) = IdentityFiles.FindDeviceId(deviceFile, DeviceId, LoadFromFile, out var failure);
+        switch (source)
         {
-            deviceId = LoadFromFile(file);
-            EngineConsole.Log("Read DID " + deviceId);
-            if (!string.IsNullOrEmpty(deviceId))
+            case IdentityFiles.DeviceIdSource.File:
+                EngineConsole.Log("Read DID " + deviceId);
                 return deviceId;
-        }
-        deviceId = Preferences.GetString(DeviceId, "");
-        if (!string.IsNullOrEmpty(deviceId))
-            return deviceId;
-        try
-        {
-            deviceId = JavaBridge.CallStatic<string>(JavaClassNames.DeviceFacts, "GetDeviceID") ?? "";
-        }
-        catch (Exception e)
-        {
-            // A passing Java failure must not make us mint and store an id that would replace the stable one.
-            deviceId = "";
-            EngineConsole.LogError("GetDeviceID failed: " + e.Message);
-            return "";
-        }
-        if (string.IsNullOrEmpty(deviceId))
-        {
-            deviceId = Guid.NewGuid().ToString("D");
-            EngineConsole.Log("Create DID " + deviceId);
+            case IdentityFiles.DeviceIdSource.Preference:
+                return deviceId;
+            case IdentityFiles.DeviceIdSource.Failed:
+                EngineConsole.LogError("GetDeviceID failed: " + failure);
+                return "";
+            case IdentityFiles.DeviceIdSource.New:
+                EngineConsole.Log("Create DID " + deviceId);
+                break;
         }
         SaveDeviceId();
         return deviceId;

@@ -15,6 +15,39 @@ internal static class IdentityFiles
 
     public static string PathOf(string fileName) => Path.Combine(AppPaths.PersistentDataPath, fileName);
 
+    internal enum DeviceIdSource { File, Preference, Java, New, Failed }
+
+    /// <summary>
+    /// The stored device id ("dvid.bin", then the preference), else the Java side's, else a new GUID. A failing
+    /// Java call gives "" and <see cref="DeviceIdSource.Failed"/>: nothing may be minted or saved then, or a
+    /// passing error would replace the stable id.
+    /// </summary>
+    internal static (string Id, DeviceIdSource Source) FindDeviceId(string deviceFile, string preferenceKey, Func<string, string> loadFromFile, out string? failure)
+    {
+        failure = null;
+        var file = PathOf(deviceFile);
+        if (File.Exists(file))
+        {
+            var stored = loadFromFile(file);
+            if (!string.IsNullOrEmpty(stored))
+                return (stored, DeviceIdSource.File);
+        }
+        var preferred = Preferences.GetString(preferenceKey, "");
+        if (!string.IsNullOrEmpty(preferred))
+            return (preferred, DeviceIdSource.Preference);
+        string fromJava;
+        try
+        {
+            fromJava = Zemba.Platform.Java.JavaBridge.CallStatic<string>(Zemba.Platform.Java.JavaClassNames.DeviceFacts, "GetDeviceID") ?? "";
+        }
+        catch (Exception e)
+        {
+            failure = e.Message;
+            return ("", DeviceIdSource.Failed);
+        }
+        return string.IsNullOrEmpty(fromJava) ? (Guid.NewGuid().ToString("D"), DeviceIdSource.New) : (fromJava, DeviceIdSource.Java);
+    }
+
     public static string Read(string filePath)
     {
         using var reader = new StreamReader(filePath, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);

@@ -51,7 +51,8 @@ public static partial class Util
         }
     }
 
-    private static void SafeDispose<T>(T? disposable, Action? preDispose = null) where T : IDisposable
+    /// <summary>Runs <paramref name="preDispose"/>, then disposes; every failure of either is ignored.</summary>
+    public static void SafeDispose<T>(T? disposable, Action? preDispose = null) where T : IDisposable
     {
         if (disposable is null)
             return;
