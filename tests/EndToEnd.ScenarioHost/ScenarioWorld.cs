@@ -13,12 +13,12 @@ namespace Zemba.EndToEnd.ScenarioHost;
 
 /// <summary>
 /// One device and its servers in this process: the Client's package resources with version 1 of the sample game
-/// in the package, a content server on a free loopback port offering the scenario's version under root "r0",
-/// the server-list service under "sso", and the Client's launcher scene, driven frame by frame.
+/// in the package, the Client's in-process server on a free loopback port offering the scenario's version, its
+/// server list under "sso", and the Client's launcher scene, driven frame by frame.
 /// </summary>
 internal sealed class ScenarioWorld : IAsyncDisposable
 {
-    public const string ContentRoot = "r0";
+    public const string ContentRoot = LocalServer.ContentRoot;
     public const string ServerListName = "sso";
 
     private readonly ContentServerHost _host;
@@ -75,12 +75,10 @@ internal sealed class ScenarioWorld : IAsyncDisposable
         var content = Path.Combine(root, "content");
         served().WriteContent(content, hybridId);
 
-        var tree = new ContentTree(content);
-        ContentServerHost? host = null;
-        var script = new ServerListScript(ServerListReply.Passing(() => [host!.RootAddress(ContentRoot)], newAuthKey: newAuthKey));
-        host = await ContentServerHost.StartAsync(0,
-            routes => ContentService.Map(routes, tree),
-            routes => ServerListService.Map(routes, script));
+        // The Client's own in-process server, on a free port; it keeps content already in its folder.
+        var server = await LocalServer.StartAsync(0, content);
+        var host = server.Host;
+        server.Script.DefaultQueryReply = ServerListReply.Passing(() => [host.RootAddress(ContentRoot)], newAuthKey: newAuthKey);
 
         var addresses = new JsonArray();
         if (deadFirstAddress)
@@ -88,7 +86,7 @@ internal sealed class ScenarioWorld : IAsyncDisposable
         addresses.Add(host.BaseAddress + ServerListName + "/");
         settings["_serverSSOUrls"] = addresses;
         File.WriteAllText(settingsFile, settings.ToJsonString());
-        return new ScenarioWorld(root, host, tree, script, clock, console);
+        return new ScenarioWorld(root, host, server.Tree, server.Script, clock, console);
     }
 
     /// <summary>Loads the Client's launcher scene as the program's first scene; a restart loads it again by name.</summary>

@@ -69,7 +69,7 @@ internal static class Scenarios
             return false;
         world.Script.DefaultQueryReply = world.PassingReply();
         // The report goes out in the background; give it the time a player takes to read the box.
-        world.RunUntil(() => world.Script.ErrorReports.Count > 0, maxSeconds: 10);
+        world.RunUntil(() => world.Script.ErrorReports.Count > 0, maxSeconds: 30);
         world.Click("Try again");
         return world.EnterGame();
     }

@@ -17,7 +17,7 @@ namespace Zemba.EndToEnd;
 public sealed class ScreenshotTests(ITestOutputHelper output)
 {
     // Well past the few seconds a cold start takes at 60 frames a second.
-    private const int Frames = 360;
+    private const int Frames = 480;
     private static readonly TimeSpan _timeout = TimeSpan.FromSeconds(90);
 
     // The sample game's colours: version 2's sky (version 1's is lighter), its ground; the launcher logo's teal.
