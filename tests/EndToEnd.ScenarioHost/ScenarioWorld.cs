@@ -121,15 +121,15 @@ internal sealed class ScenarioWorld : IAsyncDisposable
     public bool WaitForPrompt(string textKey, double maxSeconds = 60) =>
         RunUntil(() => Launcher?.CurrentPrompt is { IsOpen: true } prompt && prompt.TextKey == textKey, maxSeconds);
 
-    /// <summary>Clicks the visible button with this caption, as the player reads it on screen.</summary>
+    /// <summary>Taps the visible button with this caption through the event system, as the player would; fails when it is covered.</summary>
     public void Click(string caption)
     {
         Add("click", caption);
-        UIQuery.Click(caption);
+        UIQuery.Tap(caption);
         Observe();
     }
 
-    /// <summary>Clicks like <see cref="Click"/>, as a step of a script that goes on.</summary>
+    /// <summary>Taps like <see cref="Click"/>, as a step of a script that goes on.</summary>
     public bool Press(string caption)
     {
         Click(caption);
