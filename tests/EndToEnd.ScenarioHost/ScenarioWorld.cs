@@ -22,37 +22,38 @@ internal sealed class ScenarioWorld : IAsyncDisposable
     public const string ServerListName = "sso";
 
     private readonly ContentServerHost _host;
+    private readonly string _newAuthKey;
     private readonly ConsoleCapture _console;
     private readonly List<ScenarioStep> _transcript = [];
     private string? _progress;
     private LauncherPrompt? _prompt;
     private string? _scene;
 
-    private ScenarioWorld(string root, ContentServerHost host, ContentTree tree, ServerListScript script, FrameClock clock, ConsoleCapture console)
+    private ScenarioWorld(ContentServerHost host, string newAuthKey, ContentTree tree, ServerListScript script, FrameClock clock, ConsoleCapture console)
     {
-        Root = root;
         _host = host;
+        _newAuthKey = newAuthKey;
         Tree = tree;
         Script = script;
         Clock = clock;
         _console = console;
     }
 
-    public string Root { get; }
     public ContentTree Tree { get; }
     public ServerListScript Script { get; }
     public FrameClock Clock { get; }
     public Dictionary<string, string> Facts { get; } = [];
 
-    /// <summary>The service's good answer, naming the content root.</summary>
-    public ServerListReply PassingReply() => ServerListReply.Passing(() => [_host.RootAddress(ContentRoot)]);
+    /// <summary>The service's good answer, naming the content root; a player without a key gets the scenario's.</summary>
+    public ServerListReply PassingReply() => ServerListReply.Passing(() => [_host.RootAddress(ContentRoot)], newAuthKey: _newAuthKey);
 
     /// <summary>The launcher component of the loaded launcher scene, if one is loaded.</summary>
     public static HybridStart? Launcher => SceneObject.FindComponents<HybridStart>().FirstOrDefault(l => EngineObject.IsAlive(l));
 
     /// <summary>
     /// Lays out the device under <paramref name="root"/> and starts the servers, which offer <paramref name="served"/>
-    /// (packed once the package's settings are in place); the launcher scene is loaded by <see cref="Launch"/>. <paramref name="deadFirstAddress"/> puts an address where nothing listens first in the list.
+    /// (packed once the package's settings are in place); the launcher scene is loaded by <see cref="Launch"/>.
+    /// <paramref name="deadFirstAddress"/> puts an address where nothing listens first in the list.
     /// </summary>
     public static async Task<ScenarioWorld> StartAsync(string root, Func<HotUpdatePack> served, FrameClock clock, bool deadFirstAddress = false,
         string newAuthKey = "K1")
@@ -77,16 +78,16 @@ internal sealed class ScenarioWorld : IAsyncDisposable
 
         // The Client's own in-process server, on a free port; it keeps content already in its folder.
         var server = await LocalServer.StartAsync(0, content);
-        var host = server.Host;
-        server.Script.DefaultQueryReply = ServerListReply.Passing(() => [host.RootAddress(ContentRoot)], newAuthKey: newAuthKey);
+        var world = new ScenarioWorld(server.Host, newAuthKey, server.Tree, server.Script, clock, console);
+        server.Script.DefaultQueryReply = world.PassingReply();
 
         var addresses = new JsonArray();
         if (deadFirstAddress)
             addresses.Add($"http://127.0.0.1:{ClosedPort()}/{ServerListName}/");
-        addresses.Add(host.BaseAddress + ServerListName + "/");
+        addresses.Add(server.Host.BaseAddress + ServerListName + "/");
         settings["_serverSSOUrls"] = addresses;
         File.WriteAllText(settingsFile, settings.ToJsonString());
-        return new ScenarioWorld(root, host, server.Tree, server.Script, clock, console);
+        return world;
     }
 
     /// <summary>Loads the Client's launcher scene as the program's first scene; a restart loads it again by name.</summary>
