@@ -48,7 +48,7 @@ public sealed record ScenarioResult
     public string PersistentDataPath { get; init; } = "";
 }
 
-/// <summary>One line of the transcript: kinds "progress", "prompt", "closed", "click", "scene", "mark".</summary>
+/// <summary>One line of the transcript: kinds "progress", "prompt" (its text key and captions), "dialog" (its labels), "closed", "click", "scene", "mark".</summary>
 public sealed record ScenarioStep(int Frame, double Seconds, string Kind, string Text);
 
 /// <summary>A frame that cost more than 1/60 s, by its number (the first frame is 0).</summary>

@@ -190,11 +190,24 @@ internal sealed class ScenarioWorld : IAsyncDisposable
             if (_prompt is not null)
                 Add("closed", _prompt.TextKey);
             if (prompt is not null)
+            {
                 Add("prompt", prompt.TextKey + " [" + string.Join("|", UIQuery.VisibleButtons().Select(b => b.Caption)) + "]");
+                Add("dialog", DialogTexts(launcher!));
+            }
             _prompt = prompt;
         }
         if (World.ActiveScene.Name != _scene)
             Add("scene", _scene = World.ActiveScene.Name);
+    }
+
+    // The dialog's labels as drawn, buttons' captions left out: title, message, count-down.
+    private static string DialogTexts(HybridStart launcher)
+    {
+        var captions = launcher.ctn_MessageBox?.GetComponentsInChildren<UIButton>().SelectMany(b => b.Owner.GetComponentsInChildren<UIText>()).ToHashSet() ?? [];
+        var labels = launcher.ctn_MessageBox?.GetComponentsInChildren<UIText>()
+            .Where(t => t.IsActiveAndEnabled && !captions.Contains(t) && t.Text.Length > 0)
+            .Select(t => t.Text) ?? [];
+        return string.Join(" | ", labels);
     }
 
     private void Add(string kind, string text) => _transcript.Add(new ScenarioStep(Clock.Frames, Math.Round(Clock.Seconds, 4), kind, text));

@@ -18,6 +18,7 @@ public sealed class NetworkTests(ITestOutputHelper output)
         var dialog = Assert.Single(result.Of("prompt"));
         Assert.Equal("connect_not_reachable [Contact us|Try again]", dialog.Text);
         Assert.InRange(dialog.Seconds, 16 * Poll, 16 * Poll + 0.1);
+        Assert.Equal("Notice | No network connection. Please check your network settings and try again.", Assert.Single(result.Of("dialog")).Text);
         var back = Assert.Single(result.Of("mark")).Seconds;
         var closed = Assert.Single(result.Of("closed"));
         Assert.Equal("connect_not_reachable", closed.Text);
