@@ -21,8 +21,9 @@ public sealed class SSOTestTests : IAsyncLifetime
 
         Assert.True(SSOFixture.Run(_sso.Launcher.SSOTest()).IsDone);
 
-        Assert.Equal(2, _sso.Script.Probes.Count);
+        // The round ends with the first pass; the other probe may still be on its way.
         Assert.Equal([1], SSOTesterHttpWebRequest.PassedCollection);
+        Assert.InRange(_sso.Script.Probes.Count, 1, 2);
         Assert.Empty(_sso.Events());
     }
 
