@@ -10,6 +10,9 @@ internal static class LauncherScene
     private static readonly UIColor _barFill = UIColor.FromHex("#2EC4B6");
     private static readonly UIColor _text = UIColor.FromHex("#E6E8EE");
 
+    /// <summary>Makes the launcher scene loadable by name: first at start-up, again by every game restart.</summary>
+    public static void Register() => SceneLoader.Register(HybridStart.SceneName, _ => Build());
+
     public static HybridStart Build()
     {
         var canvas = UIElements.CreateCanvas("Canvas");

@@ -26,4 +26,5 @@ if (client.LocalServer)
 await using var server = client.LocalServer
     ? await LocalServer.StartAsync(RuntimeData.ServerSSOUrls, client.ContentFolder ?? LocalServer.DefaultContentFolder)
     : null;
-return new DesktopHost(options).Run(() => LauncherScene.Build());
+LauncherScene.Register();
+return new DesktopHost(options).Run(() => SceneLoader.Load(ZembaHybrid.HybridStart.SceneName));

@@ -120,6 +120,52 @@ public sealed class LauncherSceneTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Restarted_launcher_starts_no_sdk_again_and_keeps_one_camera_manager_and_one_event_system()
+    {
+        var sdks = Zemba.Platform.Sdk.Testing.SdkFakes.Install();
+        LauncherScene.Register();
+        SceneLoader.Load(HybridStart.SceneName);
+        Assert.True(StepUntilInGame());
+        var cameraManager = GlobalManager.Instance.CameraManagerObject;
+        var eventSystem = EventSystem.Current;
+        Assert.NotNull(cameraManager);
+
+        GlobalManager.Instance.RestartGame("K2", 43);
+        Assert.True(TestFrames.StepUntil(() => SceneObject.FindComponents<HybridStart>().Length == 1, 200, 0.05f));
+        TestFrames.Step(2, 0.05f);
+        // While the relaunched launcher scene is up, its own event system is gone and the kept one takes the pointer.
+        Assert.Same(eventSystem, Assert.Single(SceneObject.FindComponents<EventSystem>(includeInactive: true)));
+        Assert.Same(eventSystem, EventSystem.Current);
+        Assert.True(TestFrames.StepUntil(() => SceneObject.FindComponents<HybridStart>().Length == 0 && World.ActiveScene.Name == HybridSceneChanger.InitialSceneName
+            && HybridSceneChanger.Instance is null && GameEntryStarts() == 2, 20_000, 0.05f));
+
+        Assert.Single(sdks.Attribution.CallsOf("InitSdk"));
+        Assert.Single(SceneObject.Roots, root => root.Name == AppsFlyerObjectScript.ObjectName);
+        Assert.Same(cameraManager, GlobalManager.Instance.CameraManagerObject);
+        Assert.Same(eventSystem, Assert.Single(SceneObject.FindComponents<EventSystem>(includeInactive: true)));
+        Assert.Same(eventSystem, EventSystem.Current);
+    }
+
+    private static int GameEntryStarts() =>
+        TypeResolver.Find("ZembaGame.GameEntry")?.GetProperty("Starts")?.GetValue(null) as int? ?? 0;
+
+    [Fact]
+    public void Marker_file_opens_the_log_before_the_first_launcher_line()
+    {
+        File.WriteAllText(Path.Combine(AppPaths.PersistentDataPath, "open_log.txt"), "");
+        using var console = EngineConsole.Capture();
+
+        LauncherScene.Build();
+        StepUntilConnecting(SceneObject.FindComponents<HybridStart>().Single());
+
+        Assert.True(Logger.DEBUG);
+        Assert.NotNull(GlobalManager.Instance.ReporterObject);
+        var open = console.Texts.ToList().FindIndex(t => t.Contains("Game Open LOG True", StringComparison.Ordinal));
+        var firstLine = console.Texts.ToList().FindIndex(t => t.StartsWith("[HybridStart]: ", StringComparison.Ordinal));
+        Assert.InRange(open, 0, firstLine - 1);
+    }
+
+    [Fact]
     public void Chooser_is_installed_while_the_launcher_is_enabled()
     {
         var launcher = LauncherScene.Build();

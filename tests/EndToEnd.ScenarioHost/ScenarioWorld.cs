@@ -93,7 +93,7 @@ internal sealed class ScenarioWorld : IAsyncDisposable
     /// <summary>Loads the Client's launcher scene as the program's first scene; a restart loads it again by name.</summary>
     public void Launch()
     {
-        SceneLoader.Register(HybridStart.SceneName, _ => LauncherScene.Build());
+        LauncherScene.Register();
         SceneLoader.Load(HybridStart.SceneName);
         Observe();
     }

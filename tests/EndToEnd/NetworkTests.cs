@@ -23,7 +23,8 @@ public sealed class NetworkTests(ITestOutputHelper output)
         var closed = Assert.Single(result.Of("closed"));
         Assert.Equal("connect_not_reachable", closed.Text);
         Assert.InRange(closed.Seconds, back, back + Poll + 0.05);
-        // Nothing goes on while the device has no network.
+        // Nothing goes on while the device has no network: no progress, no address probed.
+        Assert.Equal("0", result.Facts["probesWhileOffline"]);
         Assert.All(result.Of("progress").Where(s => s.Text.Length > 5), s => Assert.True(s.Seconds > back));
     }
 

@@ -16,8 +16,11 @@ public sealed class ServerListTests(ITestOutputHelper output)
         var result = run.Result;
         Assert.Equal([QueryFailed + " [Contact us|Try again]"], result.Prompts());
         Assert.Equal(["Notice | " + QueryFailed + "\nSomething went wrong while starting the game. Please try again."], result.Of("dialog").Select(s => s.Text));
-        Assert.Equal(["Try again"], result.Of("click").Select(s => s.Text));
-        Assert.Contains(result.Of("closed"), s => s.Text == QueryFailed);
+        Assert.Equal(["Contact us", "Try again"], result.Of("click").Select(s => s.Text));
+        // Only "Try again" closes the box; the support button leaves it for the player who comes back.
+        var closed = Assert.Single(result.Of("closed"));
+        Assert.Equal(QueryFailed, closed.Text);
+        Assert.Equal(result.Of("click")[1].Frame, closed.Frame);
         var report = Assert.Single(result.Calls("ssoCBundleError"));
         Assert.Contains(QueryFailed, report.Form["e_t"]);
         Assert.Contains("ssoGetCBundleUrl?ch=desktop", report.Form["e_t"]);
@@ -72,6 +75,7 @@ public sealed class ServerListTests(ITestOutputHelper output)
             case "store opened twice, prompt kept":
                 Assert.Equal(["https://store.example/zemba", "https://store.example/zemba"], result.OpenedUrls);
                 Assert.Empty(result.Of("closed"));
+                Assert.Single(result.Queries());
                 Assert.False(result.QuitRequested);
                 Assert.Equal("InitialSceneHybrid", result.ActiveScene);
                 break;

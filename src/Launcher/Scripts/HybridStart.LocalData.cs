@@ -111,10 +111,9 @@ public sealed partial class HybridStart
                 yield return AskUntilRetried("[HT-014] read part1 failed");
         }
 
-        // Hashing a large blob takes longer than a frame, so it runs on the pool.
-        var plainHash = WorkerPool.Run(() => MD5Helper.Bytes2MD5(plain));
-        yield return new WaitUntil(() => plainHash.IsCompleted);
-        Log(string.Format("LoadData 1 open file finish length={0} hash={1}", plain.Length, plainHash.IsCompletedSuccessfully ? plainHash.Result : ""));
+        string plainHash = "";
+        yield return HashForLog(plain, hash => plainHash = hash);
+        Log(string.Format("LoadData 1 open file finish length={0} hash={1}", plain.Length, plainHash));
         SetProcess("Almost done", 0.95f);
 
         using var stream = new MemoryStream(plain, 0, plain.Length, writable: false, publiclyVisible: true);
@@ -240,9 +239,9 @@ public sealed partial class HybridStart
         if (fileBytes is null)
             yield break;
 
-        var fileHash = WorkerPool.Run(() => MD5Helper.Bytes2MD5(fileBytes));
-        yield return new WaitUntil(() => fileHash.IsCompleted);
-        Log(string.Format("[LoadSafeFile] 6 fileBytes length={0} hash={1}", fileBytes.Length, fileHash.IsCompletedSuccessfully ? fileHash.Result : ""));
+        string fileHash = "";
+        yield return HashForLog(fileBytes, hash => fileHash = hash);
+        Log(string.Format("[LoadSafeFile] 6 fileBytes length={0} hash={1}", fileBytes.Length, fileHash));
         yield return WaitUntilSuccess<HybridDataCryptor>.Run(
             (retry, timeout) => new HybridDataCryptor(false, fileBytes, dataHashIn ?? "", retry, timeout, true),
             cryptor =>
@@ -252,6 +251,17 @@ public sealed partial class HybridStart
             },
             giveUpWhenUnreadable ? GiveUp : StepChooser("[HT-015] check part1 failed"));
         Log(string.Format("[LoadSafeFile] 8 {0} spent {1:F2}ms", pathToFile, (Clock.RealTimeSinceStartupAsDouble - started) * 1000));
+    }
+
+    // A hash that only a log line shows: taken on the pool, since a large blob takes longer than a frame, and
+    // not at all while logging is off.
+    private static IEnumerator HashForLog(byte[] bytes, Action<string> onHash)
+    {
+        if (!Logger.Available)
+            yield break;
+        var hash = WorkerPool.Run(() => MD5Helper.Bytes2MD5(bytes));
+        yield return new WaitUntil(() => hash.IsCompleted);
+        onHash(hash.IsCompletedSuccessfully ? hash.Result : "");
     }
 
     /// <summary>The file's MD5 text, or <paramref name="defaultResult"/> when it is missing or cannot be read.</summary>

@@ -202,7 +202,9 @@ public sealed partial class HybridStart
         var started = Clock.RealTimeSinceStartupAsDouble;
         byte[]? latestDataBytesIn = null;
         yield return WaitUntilSuccess<HybridDataBSDiffPatcher>.Run(
-            (retry, timeout) => new HybridDataBSDiffPatcher(localDataOut, patchData, "", retry, timeout, true),
+            // The manifest's plain length caps the result: a patch that claims more is corrupt, and the result
+            // is collected without regrowing.
+            (retry, timeout) => new HybridDataBSDiffPatcher(localDataOut, patchData, "", retry, timeout, true) { MaxResultLength = latestManifest.LengthIn },
             patcher =>
             {
                 if (patcher.Result is not { } result || result.Length != latestManifest.LengthIn)

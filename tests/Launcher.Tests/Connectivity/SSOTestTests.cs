@@ -60,6 +60,21 @@ public sealed class SSOTestTests : IAsyncLifetime
         Assert.Equal(["SSOConnectFailed", "SSOConnectFailed_LeaveGame"], _sso.Events());
     }
 
+    [Fact]
+    public void An_empty_address_list_asks_after_every_three_rounds()
+    {
+        RuntimeData.Use(RuntimeData.FromJson("""{ "_channel": "desk", "_serverSSOUrls": [] }"""));
+        var test = SSOFixture.Run(_sso.Launcher.SSOTest(), until: () => _sso.Launcher.CurrentPrompt is not null, maxFrames: 200);
+
+        Assert.Equal("connect_fail", _sso.Launcher.CurrentPrompt!.TextKey);
+        _sso.Launcher.CurrentPrompt.Click("TryAgain");
+        SSOFixture.Run(Wait(), until: () => _sso.Launcher.CurrentPrompt is not null, maxFrames: 200);
+
+        Assert.Equal("connect_fail", _sso.Launcher.CurrentPrompt!.TextKey);
+        Assert.False(test.IsDone);
+        Assert.Empty(_sso.Script.Probes);
+    }
+
     private static System.Collections.IEnumerator Wait()
     {
         while (true)

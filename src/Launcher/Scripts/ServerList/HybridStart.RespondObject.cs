@@ -11,8 +11,6 @@ public sealed partial class HybridStart
     [Serializable]
     public sealed class RespondObject
     {
-        private static readonly JsonSerializerOptions _options = new() { IncludeFields = true };
-
         public bool succ;
         public int err;
         public int err_t;
@@ -59,7 +57,7 @@ public sealed partial class HybridStart
                 using var document = JsonDocument.Parse(text);
                 if (document.RootElement.ValueKind != JsonValueKind.Object)
                     return null;
-                var answer = document.RootElement.Deserialize<RespondObject>(_options);
+                var answer = document.RootElement.Deserialize(RespondObjectJson.Default.RespondObject);
                 if (answer is not null)
                     answer.HasDma = document.RootElement.TryGetProperty("dma", out _);
                 return answer;
@@ -125,3 +123,8 @@ public sealed partial class HybridStart
         }
     }
 }
+
+// Generated at build, so the first answer of a cold start is read without reflection on the main thread.
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(HybridStart.RespondObject))]
+internal sealed partial class RespondObjectJson : JsonSerializerContext;
