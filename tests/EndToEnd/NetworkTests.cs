@@ -11,7 +11,7 @@ public sealed class NetworkTests(ITestOutputHelper output)
     [Fact]
     public void Five_seconds_without_network_show_the_dialog_at_the_16th_poll_and_close_it_when_the_network_returns()
     {
-        var run = ScenarioProcess.Start(output, "no-network", "5");
+        using var run = ScenarioProcess.Start(output, "no-network", "5");
 
         run.AssertInGame(version: 1);
         var result = run.Result;
@@ -31,7 +31,7 @@ public sealed class NetworkTests(ITestOutputHelper output)
     [Fact]
     public void After_the_network_dialog_the_next_dialog_of_the_start_up_is_shown_normally()
     {
-        var run = ScenarioProcess.Start(output, "no-network-then-500");
+        using var run = ScenarioProcess.Start(output, "no-network-then-500");
 
         run.AssertInGame(version: 1);
         Assert.Equal(["connect_not_reachable [Contact us|Try again]", "[HT-001] query sso failed [Contact us|Try again]"], run.Result.Prompts());
@@ -41,7 +41,7 @@ public sealed class NetworkTests(ITestOutputHelper output)
     [Fact]
     public void Two_seconds_without_network_show_no_dialog()
     {
-        var run = ScenarioProcess.Start(output, "no-network", "2");
+        using var run = ScenarioProcess.Start(output, "no-network", "2");
 
         run.AssertInGame(version: 1);
         Assert.Empty(run.Result.Prompts());

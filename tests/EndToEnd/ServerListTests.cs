@@ -10,7 +10,7 @@ public sealed class ServerListTests(ITestOutputHelper output)
     [Fact]
     public void Failing_server_list_shows_the_retry_box_reports_it_and_try_again_goes_on_into_the_game()
     {
-        var run = ScenarioProcess.Start(output, "server-list-500");
+        using var run = ScenarioProcess.Start(output, "server-list-500");
 
         run.AssertInGame(version: 1);
         var result = run.Result;
@@ -58,7 +58,7 @@ public sealed class ServerListTests(ITestOutputHelper output)
     [MemberData(nameof(Codes))]
     public void Server_list_code_leads_to_its_prompt_and_end(string code, string[] prompts, string[] dialogs, string[] clicks, string end)
     {
-        var run = ScenarioProcess.Start(output, "server-code", code);
+        using var run = ScenarioProcess.Start(output, "server-code", code);
 
         var result = run.Result;
         Assert.True(result.Reached, $"the scenario did not reach its end; exit code {run.ExitCode}");
