@@ -25,7 +25,7 @@ public sealed class NetworkTests(ITestOutputHelper output)
         Assert.InRange(closed.Seconds, back, back + Poll + 0.05);
         // Nothing goes on while the device has no network: no progress, no address probed.
         Assert.Equal("0", result.Facts["probesWhileOffline"]);
-        Assert.All(result.Of("progress").Where(s => s.Text.Length > 5), s => Assert.True(s.Seconds > back));
+        Assert.All(result.Of("progress"), s => Assert.True(s.Seconds > back));
     }
 
     [Fact]

@@ -22,7 +22,7 @@ public sealed class RestartTests(ITestOutputHelper output)
         Assert.Equal(result.Facts["contentRequestsBeforeRestart"], result.ContentRequests.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(result.Facts["assembliesBeforeRestart"], result.LoadedAssemblies.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var after = result.Transcript.Where(s => s.Frame >= restart).ToArray();
-        Assert.Equal(["Get update location 0.08"], after.Where(s => s.Kind == "progress" && s.Text.Length > 5).Select(s => s.Text));
+        Assert.Equal(["Get update location 0.08"], after.Where(s => s.Kind == "progress").Select(s => s.Text));
         Assert.Equal(["InitialSceneHybrid", "InitialScene"], after.Where(s => s.Kind == "scene").Select(s => s.Text));
         Assert.DoesNotContain(after, s => s.Kind == "prompt");
     }
