@@ -5,7 +5,8 @@ namespace Zemba.EndToEnd.ScenarioHost;
 
 /// <summary>
 /// Runs the frames of a scenario: on the fake clock every frame is 1/60 s whatever it cost; on the real clock
-/// a frame is the wall time since the previous one began, as in the window. Either way each frame's cost is measured.
+/// frames start at most 60 times a second and each is the wall time since the previous one began, as in the
+/// window. Either way each frame's cost is measured.
 /// </summary>
 internal sealed class FrameClock(bool real)
 {
@@ -21,11 +22,17 @@ internal sealed class FrameClock(bool real)
     /// <summary>Frames that cost more than one frame's time at 60 frames a second.</summary>
     public List<SlowFrame> SlowFrames { get; } = [];
 
-    /// <summary>Runs one frame; the short pause after it lets pool tasks finish, as the wait for the screen would.</summary>
+    /// <summary>Runs one frame; the short pause after it lets pool tasks finish, as the wait for the screen does in the window.</summary>
     public void Step()
     {
         if (!_wall.IsRunning)
             _wall.Start();
+        if (IsReal && Frames > 0)
+        {
+            var wait = _lastFrameStart + TestFrames.DefaultFrameSeconds * 1000 - _wall.Elapsed.TotalMilliseconds;
+            if (wait > 0)
+                Thread.Sleep(TimeSpan.FromMilliseconds(wait));
+        }
         var start = _wall.Elapsed.TotalMilliseconds;
         var seconds = IsReal && Frames > 0 ? (start - _lastFrameStart) / 1000 : TestFrames.DefaultFrameSeconds;
         _lastFrameStart = start;

@@ -37,6 +37,8 @@ catch (ArgumentException e)
 }
 
 root = Path.GetFullPath(root);
+// The console goes to standard output too, as in the window, for the test that reads it.
+Zemba.Engine.EngineConsole.EchoToStandardOutput = true;
 Directory.CreateDirectory(root);
 var clock = new FrameClock(realClock);
 ScenarioResult result;

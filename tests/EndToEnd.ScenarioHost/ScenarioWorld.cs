@@ -93,7 +93,7 @@ internal sealed class ScenarioWorld : IAsyncDisposable
     /// <summary>Loads the Client's launcher scene as the program's first scene; a restart loads it again by name.</summary>
     public void Launch()
     {
-        SceneLoader.Register(HybridStart.SceneName, _ => LauncherScene.Build());
+        LauncherScene.Register();
         SceneLoader.Load(HybridStart.SceneName);
         Observe();
     }
@@ -178,7 +178,8 @@ internal sealed class ScenarioWorld : IAsyncDisposable
     private void Observe()
     {
         var launcher = Launcher;
-        if (launcher is { text_ProgressDesc: { } text, img_Progress: { } bar })
+        // The bar before its first text is the empty screen, not a step.
+        if (launcher is { text_ProgressDesc: { Text.Length: > 0 } text, img_Progress: { } bar })
         {
             var progress = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{text.Text} {bar.FillAmount:0.00}");
             if (progress != _progress)

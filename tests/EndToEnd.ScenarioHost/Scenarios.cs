@@ -70,6 +70,9 @@ internal static class Scenarios
         world.Script.DefaultQueryReply = world.PassingReply();
         // The report goes out in the background; give it the time a player takes to read the box.
         world.RunUntil(() => world.Script.ErrorReports.Count > 0, maxSeconds: 30);
+        // The support desk leaves the box and its choices on screen.
+        world.Click("Contact us");
+        world.RunFor(0.5);
         world.Click("Try again");
         return world.EnterGame();
     }
@@ -110,6 +113,7 @@ internal static class Scenarios
         if (thenServerListFails)
             world.Script.DefaultQueryReply = ServerListReply.Http500;
         world.RunFor(seconds);
+        world.Facts["probesWhileOffline"] = world.Script.Probes.Count.ToString(CultureInfo.InvariantCulture);
         world.Mark("network back");
         DeviceInfo.Reachability = NetworkReachability.ViaLocalAreaNetwork;
         return thenServerListFails ? ThenTryAgain(world) : world.EnterGame();

@@ -30,7 +30,7 @@ public sealed partial class ColdStartTests(ITestOutputHelper output)
     [MemberData(nameof(Roads))]
     public void Cold_start_reaches_the_first_scene_of_the_served_version(string scenario, int version, string[] files, string[] shown, string[] neverShown)
     {
-        var run = ScenarioProcess.Start(output, scenario);
+        using var run = ScenarioProcess.Start(output, scenario);
 
         run.AssertInGame(version);
         var result = run.Result;
@@ -52,7 +52,7 @@ public sealed partial class ColdStartTests(ITestOutputHelper output)
     [Fact]
     public void Dead_first_server_list_address_is_passed_over_for_the_live_one()
     {
-        var run = ScenarioProcess.Start(output, "dead-first-address");
+        using var run = ScenarioProcess.Start(output, "dead-first-address");
 
         run.AssertInGame(version: 1);
         Assert.Empty(run.Result.Prompts());
@@ -66,7 +66,7 @@ public sealed partial class ColdStartTests(ITestOutputHelper output)
     [InlineData("full-download", 2)]
     public void On_the_real_clock_the_cold_start_reaches_the_first_scene(string scenario, int version)
     {
-        var run = ScenarioProcess.Start(output, scenario, realClock: true);
+        using var run = ScenarioProcess.Start(output, scenario, realClock: true);
 
         run.AssertInGame(version);
         Assert.Empty(run.Result.Prompts());

@@ -11,7 +11,7 @@ public sealed class NetworkTests(ITestOutputHelper output)
     [Fact]
     public void Five_seconds_without_network_show_the_dialog_at_the_16th_poll_and_close_it_when_the_network_returns()
     {
-        var run = ScenarioProcess.Start(output, "no-network", "5");
+        using var run = ScenarioProcess.Start(output, "no-network", "5");
 
         run.AssertInGame(version: 1);
         var result = run.Result;
@@ -23,14 +23,15 @@ public sealed class NetworkTests(ITestOutputHelper output)
         var closed = Assert.Single(result.Of("closed"));
         Assert.Equal("connect_not_reachable", closed.Text);
         Assert.InRange(closed.Seconds, back, back + Poll + 0.05);
-        // Nothing goes on while the device has no network.
-        Assert.All(result.Of("progress").Where(s => s.Text.Length > 5), s => Assert.True(s.Seconds > back));
+        // Nothing goes on while the device has no network: no progress, no address probed.
+        Assert.Equal("0", result.Facts["probesWhileOffline"]);
+        Assert.All(result.Of("progress"), s => Assert.True(s.Seconds > back));
     }
 
     [Fact]
     public void After_the_network_dialog_the_next_dialog_of_the_start_up_is_shown_normally()
     {
-        var run = ScenarioProcess.Start(output, "no-network-then-500");
+        using var run = ScenarioProcess.Start(output, "no-network-then-500");
 
         run.AssertInGame(version: 1);
         Assert.Equal(["connect_not_reachable [Contact us|Try again]", "[HT-001] query sso failed [Contact us|Try again]"], run.Result.Prompts());
@@ -40,7 +41,7 @@ public sealed class NetworkTests(ITestOutputHelper output)
     [Fact]
     public void Two_seconds_without_network_show_no_dialog()
     {
-        var run = ScenarioProcess.Start(output, "no-network", "2");
+        using var run = ScenarioProcess.Start(output, "no-network", "2");
 
         run.AssertInGame(version: 1);
         Assert.Empty(run.Result.Prompts());

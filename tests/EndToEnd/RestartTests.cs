@@ -8,7 +8,7 @@ public sealed class RestartTests(ITestOutputHelper output)
     [Fact]
     public void Restart_sends_the_new_key_reloads_nothing_and_enters_the_first_scene_again()
     {
-        var run = ScenarioProcess.Start(output, "restart");
+        using var run = ScenarioProcess.Start(output, "restart");
 
         run.AssertInGame(version: 1, entries: 2);
         var result = run.Result;
@@ -22,7 +22,7 @@ public sealed class RestartTests(ITestOutputHelper output)
         Assert.Equal(result.Facts["contentRequestsBeforeRestart"], result.ContentRequests.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(result.Facts["assembliesBeforeRestart"], result.LoadedAssemblies.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var after = result.Transcript.Where(s => s.Frame >= restart).ToArray();
-        Assert.Equal(["Get update location 0.08"], after.Where(s => s.Kind == "progress" && s.Text.Length > 5).Select(s => s.Text));
+        Assert.Equal(["Get update location 0.08"], after.Where(s => s.Kind == "progress").Select(s => s.Text));
         Assert.Equal(["InitialSceneHybrid", "InitialScene"], after.Where(s => s.Kind == "scene").Select(s => s.Text));
         Assert.DoesNotContain(after, s => s.Kind == "prompt");
     }
@@ -30,7 +30,7 @@ public sealed class RestartTests(ITestOutputHelper output)
     [Fact]
     public void A_second_restart_while_one_runs_is_ignored()
     {
-        var run = ScenarioProcess.Start(output, "restart", "twice");
+        using var run = ScenarioProcess.Start(output, "restart", "twice");
 
         run.AssertInGame(version: 1, entries: 2);
         Assert.Equal(["", "K2"], run.Result.Queries().Select(q => q.Query["au_k"]));

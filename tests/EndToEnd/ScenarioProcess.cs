@@ -9,7 +9,21 @@ internal static class ScenarioProcess
 {
     private static readonly TimeSpan _timeout = TimeSpan.FromSeconds(60);
 
-    public sealed record Run(int ExitCode, ScenarioResult Result, string Output, string Root);
+    /// <summary>One finished scenario; disposing it removes the device it left behind.</summary>
+    public sealed record Run(int ExitCode, ScenarioResult Result, string Output, string Root) : IDisposable
+    {
+        public void Dispose()
+        {
+            try
+            {
+                Directory.Delete(Root, recursive: true);
+            }
+            catch (IOException)
+            {
+                // Left in the temporary folder; nothing reads it again.
+            }
+        }
+    }
 
     public static Run Start(ITestOutputHelper output, string scenario, string? argument = null, bool realClock = false)
     {

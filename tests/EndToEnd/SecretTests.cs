@@ -12,7 +12,7 @@ public sealed class SecretTests(ITestOutputHelper output)
     [Fact]
     public void No_log_line_and_no_stored_file_holds_the_auth_key_in_clear()
     {
-        var run = ScenarioProcess.Start(output, "secrets");
+        using var run = ScenarioProcess.Start(output, "secrets");
 
         run.AssertInGame(version: 2, entries: 2);
         var result = run.Result;

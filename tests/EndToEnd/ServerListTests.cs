@@ -10,14 +10,17 @@ public sealed class ServerListTests(ITestOutputHelper output)
     [Fact]
     public void Failing_server_list_shows_the_retry_box_reports_it_and_try_again_goes_on_into_the_game()
     {
-        var run = ScenarioProcess.Start(output, "server-list-500");
+        using var run = ScenarioProcess.Start(output, "server-list-500");
 
         run.AssertInGame(version: 1);
         var result = run.Result;
         Assert.Equal([QueryFailed + " [Contact us|Try again]"], result.Prompts());
         Assert.Equal(["Notice | " + QueryFailed + "\nSomething went wrong while starting the game. Please try again."], result.Of("dialog").Select(s => s.Text));
-        Assert.Equal(["Try again"], result.Of("click").Select(s => s.Text));
-        Assert.Contains(result.Of("closed"), s => s.Text == QueryFailed);
+        Assert.Equal(["Contact us", "Try again"], result.Of("click").Select(s => s.Text));
+        // Only "Try again" closes the box; the support button leaves it for the player who comes back.
+        var closed = Assert.Single(result.Of("closed"));
+        Assert.Equal(QueryFailed, closed.Text);
+        Assert.Equal(result.Of("click")[1].Frame, closed.Frame);
         var report = Assert.Single(result.Calls("ssoCBundleError"));
         Assert.Contains(QueryFailed, report.Form["e_t"]);
         Assert.Contains("ssoGetCBundleUrl?ch=desktop", report.Form["e_t"]);
@@ -55,7 +58,7 @@ public sealed class ServerListTests(ITestOutputHelper output)
     [MemberData(nameof(Codes))]
     public void Server_list_code_leads_to_its_prompt_and_end(string code, string[] prompts, string[] dialogs, string[] clicks, string end)
     {
-        var run = ScenarioProcess.Start(output, "server-code", code);
+        using var run = ScenarioProcess.Start(output, "server-code", code);
 
         var result = run.Result;
         Assert.True(result.Reached, $"the scenario did not reach its end; exit code {run.ExitCode}");
@@ -72,6 +75,7 @@ public sealed class ServerListTests(ITestOutputHelper output)
             case "store opened twice, prompt kept":
                 Assert.Equal(["https://store.example/zemba", "https://store.example/zemba"], result.OpenedUrls);
                 Assert.Empty(result.Of("closed"));
+                Assert.Single(result.Queries());
                 Assert.False(result.QuitRequested);
                 Assert.Equal("InitialSceneHybrid", result.ActiveScene);
                 break;

@@ -107,6 +107,8 @@ public class ColdStartDataSteps
         launcher.Enabled = false;
         HybridStart.SetLocalPaths();
         launcher.SetRemoteDataRoots([_fixture.Root]);
+        // What the wake created (persistent root, camera manager, SDK objects) starts in these frames, not in the steps'.
+        TestFrames.Step(3);
         var done = false;
 
         var frameSeconds = FramesPerSecond > 0 ? 1.0 / FramesPerSecond : 0;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Zemba.ContentServer;
 using Zemba.Engine;
@@ -80,16 +81,29 @@ public sealed class HotUpdateFlowTests
         Assert.Empty(world.Prompts);
     }
 
-    [Fact]
-    public async Task Without_a_patch_line_for_the_local_blob_the_whole_blob_is_downloaded()
+    [Theory]
+    [InlineData("empty list", "")]
+    [InlineData("another source length", "{0}@-@{2}@-@{3}@-@{4}")]
+    [InlineData("lower-case source hash", "{5}@-@{1}@-@{3}@-@{4}")]
+    [InlineData("patch length not a number", "{0}@-@{1}@-@{3}@-@many")]
+    [InlineData("patch length zero", "{0}@-@{1}@-@{3}@-@0")]
+    [InlineData("three fields", "{0}@-@{1}@-@{3}")]
+    public async Task Without_a_usable_patch_line_for_the_local_blob_the_whole_blob_is_downloaded(string name, string line)
     {
-        await using var world = await HotUpdateWorld.StartAsync(HotUpdateWorld.Version2WithoutPatch);
+        await using var world = await HotUpdateWorld.StartAsync(HotUpdateWorld.Version2);
+        var source = HotUpdateWorld.Version1.Manifest;
+        var patch = HotUpdateWorld.Version2.Patches[0];
+        File.WriteAllText(Path.Combine(world.ContentFolder, "patch", "__list"),
+            string.Format(CultureInfo.InvariantCulture, line, source.HashOut, source.LengthOut, source.LengthOut + 16, patch.PatchHash,
+                patch.EncryptedPatch.Length, source.HashOut!.ToLowerInvariant()), new UTF8Encoding(false));
 
-        Assert.True(world.ColdStart());
+        Assert.True(world.ColdStart(), name);
 
-        Assert.True(world.Requested("r0", "h"));
-        world.AssertLocalPairIs(HotUpdateWorld.Version2WithoutPatch);
+        Assert.True(world.Requested("r0", "h"), name);
+        Assert.False(world.Requested("r0", "patch/" + source.HashOut), name);
+        world.AssertLocalPairIs(HotUpdateWorld.Version2);
         Assert.Equal(2, HotUpdateWorld.LoadedGameVersion);
+        Assert.Empty(world.Prompts);
     }
 
     [Theory]

@@ -33,9 +33,6 @@ internal sealed class HotUpdateWorld : IAsyncDisposable
 
     public static HotUpdatePack Version2 { get; } = HotUpdatePack.Build(new PackInput(2, [], [SampleGame.Version2], [Version1.EncryptedBlob]), Cipher);
 
-    /// <summary>Version 2 with no patch from version 1.</summary>
-    public static HotUpdatePack Version2WithoutPatch { get; } = HotUpdatePack.Build(new PackInput(2, [], [SampleGame.Version2], []), Cipher);
-
     public ContentTree Tree { get; }
 
     /// <summary>The retry boxes shown, by their error text; the player answers each with "TryAgain".</summary>
