@@ -49,6 +49,7 @@ public sealed partial class HybridStart : Component
 
     protected override void OnWake()
     {
+        CheckPackageSettings();
         InitSDK();
         CheckCameraManager();
         WorkerPool.SetMaxThreads(16, 16);
@@ -58,6 +59,19 @@ public sealed partial class HybridStart : Component
     }
 
     protected override void OnEnabled() => HybridChoose = ChooseFinishOrNot;
+
+    // The package's keys are checked once, at the start, so a broken package says so before a step needs them.
+    private static void CheckPackageSettings()
+    {
+        try
+        {
+            _ = ZembaBuild.PackageSettings.Current;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            EngineConsole.LogError(e.Message);
+        }
+    }
 
     protected override void OnDisabled() => HybridChoose = null;
 
