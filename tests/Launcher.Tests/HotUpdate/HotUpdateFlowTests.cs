@@ -124,6 +124,29 @@ public sealed class HotUpdateFlowTests
         Assert.Empty(world.Prompts);
     }
 
+    [Theory]
+    [InlineData(ContentFault.NotFound, "/m", "[HT-004] read secondary m failed")]
+    [InlineData(ContentFault.Corrupted, "/m", "[HT-005] check part2 m failed")]
+    [InlineData(ContentFault.NotFound, "/patch/__list", "[HT-006] read part2 p list failed")]
+    [InlineData(ContentFault.NotFound, "{patch}", "[HT-007] read part2 p failed")]
+    [InlineData(ContentFault.Truncated, "{patch}", "[HT-007] read part2 p failed")]
+    public async Task Step_that_fails_on_every_root_shows_its_retry_box_and_goes_on_once_the_servers_are_back(
+        ContentFault fault, string path, string error)
+    {
+        await using var world = await HotUpdateWorld.StartAsync(HotUpdateWorld.Version2);
+        path = path.Replace("{patch}", "/patch/" + HotUpdateWorld.Version1.Manifest.HashOut, StringComparison.Ordinal);
+        world.Tree.SetFault("r0", fault, path);
+        world.Tree.SetFault("r1", fault, path);
+        world.OnPrompt = _ => world.Tree.ClearFaults();
+
+        Assert.True(world.ColdStart());
+
+        Assert.Equal([error], world.Prompts);
+        Assert.False(world.Requested("r0", "h"));
+        world.AssertLocalPairIs(HotUpdateWorld.Version2);
+        Assert.Equal(2, HotUpdateWorld.LoadedGameVersion);
+    }
+
     public static TheoryData<string, byte[]> BadPatches => new()
     {
         // Well-formed, listed with its own hash and length, but it rebuilds the wrong blob.

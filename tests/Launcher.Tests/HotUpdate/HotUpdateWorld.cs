@@ -38,6 +38,9 @@ internal sealed class HotUpdateWorld : IAsyncDisposable
     /// <summary>The retry boxes shown, by their error text; the player answers each with "TryAgain".</summary>
     public List<string> Prompts { get; } = [];
 
+    /// <summary>Runs when a retry box shows, before the player answers it.</summary>
+    public Action<string>? OnPrompt { get; set; }
+
     public HybridStart? Launcher { get; private set; }
 
     public string ContentFolder => Path.Combine(_contentFolder, HotUpdatePack.ContentFolder, HybridId);
@@ -93,6 +96,7 @@ internal sealed class HotUpdateWorld : IAsyncDisposable
             if (launcher.CurrentPrompt is { IsOpen: true } prompt)
             {
                 Prompts.Add(prompt.TextKey);
+                OnPrompt?.Invoke(prompt.TextKey);
                 prompt.Click("TryAgain");
             }
             return GameEntryStarts > 0 && HybridSceneChanger.Instance is null;
