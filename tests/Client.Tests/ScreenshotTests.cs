@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using Xunit.Abstractions;
 using Zemba.Engine.Desktop;
+using Zemba.Tests.Shared;
 
 namespace Zemba.Client.Tests;
 
@@ -78,32 +78,8 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
         Assert.Equal(0, Count(pixels, _logoTeal));
     }
 
-    private static (int ExitCode, string Log) RunClient(params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Client.dll"));
-        foreach (var arg in args)
-            start.ArgumentList.Add(arg);
-        // Only the command line decides; an inherited variable must not redirect the screenshot.
-        start.Environment.Remove(DesktopOptions.ScreenshotVariable);
-        start.Environment.Remove(DesktopOptions.ScreenshotAfterVariable);
-        start.Environment.Remove(DesktopOptions.PersistentDataVariable);
-
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(_timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The client did not finish within {_timeout.TotalSeconds} s.");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
+    private static (int ExitCode, string Log) RunClient(params string[] args) =>
+        ClientProcess.Run(AppContext.BaseDirectory, _timeout, args);
 
     private readonly record struct Box(double X, double Y, double Width, double Height)
     {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Text.Json.Nodes;
@@ -7,6 +6,7 @@ using Zemba.Client;
 using Zemba.Engine.Desktop;
 using Zemba.Packer;
 using ZembaBuild;
+using Zemba.Tests.Shared;
 
 namespace Zemba.EndToEnd;
 
@@ -87,34 +87,8 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
         return (string)settings["_hybridID"]!;
     }
 
-    private static (int ExitCode, string Log) RunClient(string program, params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(program, "Client.dll"));
-        foreach (var arg in args)
-            start.ArgumentList.Add(arg);
-        // Only the command line decides.
-        start.Environment.Remove(DesktopOptions.ScreenshotVariable);
-        start.Environment.Remove(DesktopOptions.ScreenshotAfterVariable);
-        start.Environment.Remove(DesktopOptions.PersistentDataVariable);
-        start.Environment.Remove(ClientOptions.NoLocalServerVariable);
-        start.Environment.Remove(ClientOptions.ContentVariable);
-
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(_timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The client did not finish within {_timeout.TotalSeconds} s.");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
+    private static (int ExitCode, string Log) RunClient(string program, params string[] args) =>
+        ClientProcess.Run(program, _timeout, args);
 
     private static int Count(PngReader.Pixels pixels, (byte R, byte G, byte B) colour)
     {
