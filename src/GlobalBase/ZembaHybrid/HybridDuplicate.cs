@@ -110,12 +110,5 @@ public static class HybridDuplicate
 
     public static void RegisterAppForAdNetworkAttribution() { }
 
-    private static void SaveDeviceId()
-    {
-        if (string.IsNullOrEmpty(deviceId))
-            return;
-        SaveToFile(IdentityFiles.PathOf(deviceFile), deviceId);
-        Preferences.SetString(DeviceId, deviceId);
-        Preferences.Save();
-    }
+    private static void SaveDeviceId() => IdentityFiles.SaveDeviceId(deviceFile, DeviceId, deviceId, SaveToFile);
 }

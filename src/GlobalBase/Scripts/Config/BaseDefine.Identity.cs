@@ -193,14 +193,7 @@ public sealed partial class BaseDefine
         return pieces.Length > 1 ? pieces[1] : "";
     }
 
-    private static void SaveDeviceId()
-    {
-        if (string.IsNullOrEmpty(deviceId))
-            return;
-        SaveToFile(IdentityFiles.PathOf(deviceFile), deviceId);
-        Preferences.SetString(DeviceId, deviceId);
-        Preferences.Save();
-    }
+    private static void SaveDeviceId() => IdentityFiles.SaveDeviceId(deviceFile, DeviceId, deviceId, SaveToFile);
 
     private static string GetSavedFakeAuthKey()
     {

@@ -15,6 +15,16 @@ internal static class IdentityFiles
 
     public static string PathOf(string fileName) => Path.Combine(AppPaths.PersistentDataPath, fileName);
 
+    /// <summary>Keeps a known device id in its file and its preference, so either can give it back.</summary>
+    internal static void SaveDeviceId(string deviceFile, string preferenceKey, string id, Action<string, string> saveToFile)
+    {
+        if (string.IsNullOrEmpty(id))
+            return;
+        saveToFile(PathOf(deviceFile), id);
+        Preferences.SetString(preferenceKey, id);
+        Preferences.Save();
+    }
+
     internal enum DeviceIdSource { File, Preference, Java, New, Failed }
 
     /// <summary>
