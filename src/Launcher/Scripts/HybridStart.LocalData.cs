@@ -164,21 +164,17 @@ public sealed partial class HybridStart
             while (true)
             {
                 var item = items[index];
-                byte[]? bytes = null;
-                Task<int>? read = null;
-                try
+                Task<byte[]?>? read = null;
+                if (item is not null && item.FitsIn(ms.Length))
                 {
-                    if (item is not null && item.FitsIn(ms.Length))
+                    var (start, length) = (item.Start, item.Length);
+                    // The buffer is made on the pool as well: zeroing a large item takes longer than a frame.
+                    read = WorkerPool.Run(() =>
                     {
-                        var buffer = new byte[item.Length];
-                        ms.Position = item.Start;
-                        read = WorkerPool.Run(() => ms.Read(buffer, 0, buffer.Length));
-                        bytes = buffer;
-                    }
-                }
-                catch (Exception e) when (e is IOException or ObjectDisposedException or ArgumentException or OutOfMemoryException)
-                {
-                    read = null;
+                        var buffer = new byte[length];
+                        ms.Position = start;
+                        return ms.Read(buffer, 0, buffer.Length) == buffer.Length ? buffer : null;
+                    });
                 }
 
                 if (read is null)
@@ -188,7 +184,7 @@ public sealed partial class HybridStart
                 else
                 {
                     yield return new WaitUntil(() => read.IsCompleted);
-                    if (read.IsCompletedSuccessfully && read.Result == bytes!.Length && onDataLoaded(index, bytes))
+                    if (read.IsCompletedSuccessfully && read.Result is { } bytes && onDataLoaded(index, bytes))
                         break;
                     yield return null;
                 }

@@ -142,6 +142,21 @@ public sealed class HybridReaderTests : IDisposable
     }
 
     [Theory]
+    [InlineData(Hash.Right, true)]
+    [InlineData(Hash.Wrong, false)]
+    public async Task Web_reader_looks_at_its_request_every_frame_not_only_every_poll(Hash hash, bool accepted)
+    {
+        await using var web = await LoopbackWeb.StartAsync((context, _) => LoopbackWeb.Reply(context, 200, Content));
+
+        // The clock stands still, so a reader that waited out a 0.2-second poll would never end.
+        var reader = OperatorRunner.Run(new HybridWebDataReader(web.Url("blob"), HashText(hash, Content), 3, 1000, true), frameSeconds: 0);
+
+        Assert.Equal(accepted, reader.Success);
+        Assert.Equal(accepted ? Content : null, reader.Data);
+        Assert.Equal(accepted ? "" : "Operation failed, max retry reached :3", reader.Error);
+    }
+
+    [Theory]
     [InlineData(404)]
     [InlineData(500)]
     public async Task Web_reader_takes_no_body_from_an_error_status(int status)

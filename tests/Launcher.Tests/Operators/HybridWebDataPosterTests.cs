@@ -34,6 +34,18 @@ public sealed class HybridWebDataPosterTests : IDisposable
     }
 
     [Fact]
+    public async Task Poster_looks_at_its_request_every_frame_not_only_every_poll()
+    {
+        await using var web = await LoopbackWeb.StartAsync((context, _) => LoopbackWeb.Reply(context, 200, "ok"u8.ToArray()));
+
+        // The clock stands still, so a poster that waited out a 0.2-second poll would never end.
+        var poster = OperatorRunner.Run(new HybridWebDataPoster(web.Url("ssoCBundleError"), Form, 3, 10, true), frameSeconds: 0);
+
+        Assert.True(poster.Success);
+        Assert.Equal(WebOutcome.Success, poster.ResultCode);
+    }
+
+    [Fact]
     public async Task Poster_answered_with_an_error_status_ends_with_a_protocol_error()
     {
         await using var web = await LoopbackWeb.StartAsync((context, _) => LoopbackWeb.Reply(context, 500, []));

@@ -37,6 +37,7 @@ internal sealed class HybridDataBSDiffPatcher : HybridDataOperator
     {
         try
         {
+            Task<(byte[]? Result, string Hash)>? finished = null;
             try
             {
                 _cancel = new CancellationTokenSource();
@@ -44,30 +45,45 @@ internal sealed class HybridDataBSDiffPatcher : HybridDataOperator
                 _resultStream = new MemoryStream(MaxResultLength > 0 ? (int)Math.Min(MaxResultLength, Array.MaxLength) : 0);
                 var (input, patch, output, cap, token) = (_input!, _patch!, _resultStream, MaxResultLength, _cancel.Token);
                 _task = WorkerPool.Run(() => Apply(input, patch, output, cap, token));
+                // The result and its hash take longer than a frame for a large blob, so they are taken on the pool too.
+                var checkHash = _outputHash.Length > 0;
+                finished = _task.ContinueWith<(byte[]?, string)>(apply =>
+                {
+                    if (!apply.IsCompletedSuccessfully || output.Length == 0)
+                        return (null, "");
+                    var result = ResultBytes(output);
+                    return (result, checkHash ? HybridDataReader.HashOrEmpty(result) : "");
+                }, TaskScheduler.Default);
             }
             catch (Exception)
             {
                 // Released below; no task means the failure just after.
             }
-            if (_task is null)
+            if (_task is null || finished is null)
             {
                 CheckFail(true, "Failed to patch, create task failed");
                 yield break;
             }
 
+            // Only the patch races the deadline.
             var task = _task;
-            yield return new WaitUntil(() => task.IsCompleted || IsPastDeadline);
+            var doneInTime = false;
+            yield return new WaitUntil(() =>
+            {
+                var ended = finished.IsCompleted;
+                doneInTime = ended && task.IsCompletedSuccessfully;
+                return ended || (!task.IsCompleted && IsPastDeadline);
+            });
             // A corrupt patch, an empty result or a run past the deadline ends the attempt without a text.
-            if (!task.IsCompletedSuccessfully || _resultStream!.Length == 0)
+            if (!doneInTime || !finished.IsCompletedSuccessfully || finished.Result.Result is not { } result)
                 yield break;
-            _resultStream.Flush();
-            Result = ResultBytes(_resultStream);
+            Result = result;
             if (_outputHash.Length == 0)
             {
                 Succeed();
                 yield break;
             }
-            var hash = HybridDataReader.HashOrEmpty(Result);
+            var hash = finished.Result.Hash;
             if (hash == _outputHash)
                 Succeed();
             else

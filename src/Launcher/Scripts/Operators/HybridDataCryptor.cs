@@ -12,6 +12,8 @@ namespace ZembaHybrid;
 /// </summary>
 public sealed class HybridDataCryptor : HybridDataOperator
 {
+    private const int BlockBytes = 16;
+
     private Aes? _alg;
     private ICryptoTransform? _cryptor;
     private MemoryStream? _msInput;
@@ -59,7 +61,7 @@ public sealed class HybridDataCryptor : HybridDataOperator
             {
                 _csCrypt!.CopyTo(_msOutput!);
             }
-            Result = OutputBytes();
+            Result = OutputBytes(_msOutput!);
             Succeed();
         }
         catch (Exception e)
@@ -76,38 +78,55 @@ public sealed class HybridDataCryptor : HybridDataOperator
     {
         try
         {
+            Task<(byte[]? Result, string Hash)>? finished = null;
             try
             {
                 SetUp();
-                var (crypt, source, output) = (_csCrypt!, Source!, _msOutput!);
-                _task = IsEncrypt
+                var (crypt, source, output, encrypt, checkHash) = (_csCrypt!, Source!, _msOutput!, IsEncrypt, _resultHash.Length > 0);
+                _task = encrypt
                     ? WorkerPool.Run(() => crypt.Write(source, 0, source.Length))
                     : WorkerPool.Run(() => crypt.CopyTo(output));
+                // What follows a transformation done in time is taken on the pool too: for a large blob the last
+                // block, the result and its hash each take longer than a frame.
+                finished = _task.ContinueWith<(byte[]?, string)>(transform =>
+                {
+                    if (!transform.IsCompletedSuccessfully)
+                        return (null, "");
+                    if (encrypt)
+                        crypt.FlushFinalBlock();
+                    var result = OutputBytes(output);
+                    return (result, checkHash ? HybridDataReader.HashOrEmpty(result) : "");
+                }, TaskScheduler.Default);
             }
             catch (Exception)
             {
                 // Released below; no task means the failure just after.
             }
-            if (_task is null)
+            if (_task is null || finished is null)
             {
                 CheckFail(true, "Crypt failed create task failed");
                 yield break;
             }
 
+            // Only the transformation races the deadline.
             var task = _task;
-            yield return new WaitUntil(() => task.IsCompleted || IsPastDeadline);
+            var doneInTime = false;
+            yield return new WaitUntil(() =>
+            {
+                var ended = finished.IsCompleted;
+                doneInTime = ended && task.IsCompletedSuccessfully;
+                return ended || (!task.IsCompleted && IsPastDeadline);
+            });
             // A task that failed (bad padding) or ran past the deadline ends the attempt without a text.
-            if (!task.IsCompletedSuccessfully)
+            if (!doneInTime || !finished.IsCompletedSuccessfully || finished.Result.Result is not { } result)
                 yield break;
-            if (IsEncrypt)
-                _csCrypt!.FlushFinalBlock();
-            Result = OutputBytes();
+            Result = result;
+            var hash = finished.Result.Hash;
             if (_resultHash.Length == 0)
             {
                 Succeed();
                 yield break;
             }
-            var hash = HybridDataReader.HashOrEmpty(Result);
             if (hash == _resultHash)
                 Succeed();
             else
@@ -133,8 +152,8 @@ public sealed class HybridDataCryptor : HybridDataOperator
         _alg.Key = _KEY;
         _alg.IV = _IV;
         var source = Source!;
-        // Sized once for the whole output (padding adds at most a block), so it is never regrown.
-        _msOutput = new MemoryStream(IsEncrypt ? source.Length + 16 : source.Length);
+        // Sized once for the whole output, so it is never regrown; a cipher text fills it exactly.
+        _msOutput = new MemoryStream(IsEncrypt ? (source.Length / BlockBytes + 1) * BlockBytes : source.Length);
         if (IsEncrypt)
         {
             _cryptor = _alg.CreateEncryptor();
@@ -148,7 +167,12 @@ public sealed class HybridDataCryptor : HybridDataOperator
         }
     }
 
-    private byte[] OutputBytes() => _msOutput!.ToArray();
+    // A stream filled to exactly its capacity hands over its buffer instead of a second copy of the result.
+    private static byte[] OutputBytes(MemoryStream output)
+    {
+        var buffer = output.GetBuffer();
+        return buffer.Length == output.Length ? buffer : output.ToArray();
+    }
 
     private void Release()
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using Zemba.Engine;
 
 namespace ZembaHybrid;
 
@@ -21,6 +22,9 @@ internal abstract class HybridDataReader : HybridDataOperator
     /// <summary>The bytes read; present only after a successful run.</summary>
     public byte[]? Data { get; protected set; }
 
+    /// <summary>The hash of <see cref="Data"/>, when the load step took it along with the bytes; null otherwise.</summary>
+    protected string? LoadedDataHash { get; set; }
+
     /// <summary>Loads the bytes into <see cref="Data"/>, or leaves it absent.</summary>
     protected abstract IEnumerator DoLoadFile();
 
@@ -28,8 +32,20 @@ internal abstract class HybridDataReader : HybridDataOperator
     {
         try
         {
+            LoadedDataHash = null;
             yield return DoLoadFile();
-            if (!Finish && Data is not null && (DataMD5.Length == 0 || DataMD5 == HashOrEmpty(Data)))
+            if (Finish || Data is null)
+                yield break;
+            var hash = LoadedDataHash;
+            if (DataMD5.Length > 0 && hash is null)
+            {
+                // A large file takes longer than a frame to hash; the bytes are in hand, so no deadline applies.
+                var data = Data;
+                var hashing = WorkerPool.Run(() => HashOrEmpty(data));
+                yield return new WaitUntil(() => hashing.IsCompleted);
+                hash = hashing.Result;
+            }
+            if (!Finish && (DataMD5.Length == 0 || DataMD5 == hash))
                 Succeed();
         }
         finally
@@ -38,6 +54,10 @@ internal abstract class HybridDataReader : HybridDataOperator
                 Data = null;
         }
     }
+
+    /// <summary>Starts the hash of <paramref name="bytes"/> on the pool when <see cref="DataMD5"/> asks for a check.</summary>
+    protected Task<string?> HashWhenChecked(Task<byte[]> bytes) =>
+        bytes.ContinueWith(read => DataMD5.Length > 0 && read.IsCompletedSuccessfully ? HashOrEmpty(read.Result) : null, TaskScheduler.Default);
 
     protected override void DoCheckInput()
     {

@@ -10,25 +10,44 @@ namespace ZembaHybrid;
 /// </summary>
 internal sealed class HybridDataWriter : HybridDataOperator
 {
+    // Taken on the pool from construction on: a large blob takes longer than a frame to hash.
+    private readonly Task<string> _dataHash;
+    private bool _hashChecked;
+
     public HybridDataWriter(string localPath, byte[]? data, int retryCount, float timeout, bool checkInput)
         : base(retryCount, timeout, checkInput)
     {
         LocalPath = localPath ?? "";
         Data = data;
-        DataMD5 = data is null ? "" : HybridDataReader.HashOrEmpty(data);
+        _dataHash = data is null ? Task.FromResult("") : WorkerPool.Run(() => HybridDataReader.HashOrEmpty(data));
     }
 
     public string LocalPath { get; }
 
     public byte[]? Data { get; }
 
-    /// <summary>The hash of <see cref="Data"/>; empty when there is none.</summary>
-    public string DataMD5 { get; }
+    /// <summary>The hash of <see cref="Data"/>; empty when there is none. Read early, it waits for the hash.</summary>
+    public string DataMD5 => _dataHash.GetAwaiter().GetResult();
 
     public override string LogTag => "HybridDataWriter " + LocalPath;
 
     protected override IEnumerator OperationAction()
     {
+        if (!_hashChecked)
+        {
+            // The input check's test of the hash, which is taken on the pool; it still comes before any write.
+            var hash = _dataHash;
+            yield return new WaitUntil(() => hash.IsCompleted);
+            _hashChecked = true;
+            if (CheckInput && Data is { Length: > 0 })
+            {
+                CheckFail(DataMD5.Length == 0, string.Format(
+                    CultureInfo.InvariantCulture, "Save to {0} failed data md5 is invalid data length = {1}", LocalPath, Data.Length));
+                if (Finish)
+                    yield break;
+            }
+        }
+
         if (File.Exists(LocalPath))
         {
             try
@@ -43,6 +62,7 @@ internal sealed class HybridDataWriter : HybridDataOperator
         }
 
         Task task;
+        Task<string> readBack;
         try
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(LocalPath));
@@ -50,6 +70,8 @@ internal sealed class HybridDataWriter : HybridDataOperator
                 Directory.CreateDirectory(folder);
             var (path, data) = (LocalPath, Data);
             task = WorkerPool.Run(() => File.WriteAllBytes(path, data!));
+            readBack = task.ContinueWith(
+                write => write.IsCompletedSuccessfully ? HybridDataReader.FileHashOrEmpty(path) : "", TaskScheduler.Default);
         }
         catch (Exception)
         {
@@ -57,8 +79,15 @@ internal sealed class HybridDataWriter : HybridDataOperator
             yield break;
         }
 
-        yield return new WaitUntil(() => task.IsCompleted || IsPastDeadline);
-        if (task.IsCompletedSuccessfully && DataMD5.Length > 0 && HybridDataReader.FileHashOrEmpty(LocalPath) == DataMD5)
+        // Only the write races the deadline; the file of a write done in time is always hashed back.
+        var wroteInTime = false;
+        yield return new WaitUntil(() =>
+        {
+            var hashed = readBack.IsCompleted;
+            wroteInTime = hashed && task.IsCompletedSuccessfully;
+            return hashed || (!task.IsCompleted && IsPastDeadline);
+        });
+        if (wroteInTime && DataMD5.Length > 0 && readBack.Result == DataMD5)
             Succeed();
         SafeDispose(task);
     }
@@ -68,7 +97,6 @@ internal sealed class HybridDataWriter : HybridDataOperator
         base.DoCheckInput();
         CheckFail(string.IsNullOrEmpty(LocalPath), "Save to " + LocalPath + " failed localPath is null or empty");
         CheckFail(Data is null || Data.Length == 0, "Save to " + LocalPath + " failed data is null or empty");
-        CheckFail(DataMD5.Length == 0, string.Format(
-            CultureInfo.InvariantCulture, "Save to {0} failed data md5 is invalid data length = {1}", LocalPath, Data?.Length ?? 0));
+        // The check of the hash comes with the first attempt, once the hash is taken.
     }
 }

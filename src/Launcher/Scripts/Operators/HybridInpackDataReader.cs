@@ -17,6 +17,10 @@ internal sealed class HybridInpackDataReader(string relativePath, string dataMD5
         var inner = new HybridWebDataReader(PathToFile, DataMD5, 1, Timeout, CheckInput);
         yield return inner.Operation();
         if (inner.Success)
+        {
             Data = inner.Data;
+            // The inner reader checked the same hash already.
+            LoadedDataHash = DataMD5.Length > 0 ? DataMD5 : null;
+        }
     }
 }

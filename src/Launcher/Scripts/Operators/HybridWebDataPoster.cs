@@ -23,10 +23,8 @@ internal sealed class HybridWebDataPoster(string url, IEnumerable<KeyValuePair<s
         request.TimeoutSeconds = HybridWebDataReader.RequestTimeout(Timeout);
         try
         {
-            request.Send();
-            // The request's own time-out ends this wait.
-            while (!request.IsDone)
-                yield return _WAIT_DELTA;
+            // Waits frame by frame for the end; the request's own time-out ends this wait, not the deadline.
+            yield return request.Send();
             if (request.IsSuccess)
                 Succeed();
             ResultCode = request.Outcome;

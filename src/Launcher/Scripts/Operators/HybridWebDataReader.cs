@@ -21,8 +21,8 @@ internal sealed class HybridWebDataReader(string pathToFile, string dataMD5, int
         try
         {
             request.Send();
-            while (!request.IsDone && !IsPastDeadline)
-                yield return _WAIT_DELTA;
+            // Looked at every frame rather than every 0.2 s: an answer that arrives early is taken at once.
+            yield return new WaitUntil(() => request.IsDone || IsPastDeadline);
             if (request.IsSuccess)
                 Data = request.Bytes;
         }
