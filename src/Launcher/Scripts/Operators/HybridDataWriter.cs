@@ -10,7 +10,7 @@ namespace ZembaHybrid;
 /// </summary>
 internal sealed class HybridDataWriter : HybridDataOperator
 {
-    // Taken on the pool from construction on: a large blob takes longer than a frame to hash.
+    // Taken from construction on, on the pool for a large blob, which takes longer than a frame to hash.
     private readonly Task<string> _dataHash;
     private bool _hashChecked;
 
@@ -19,7 +19,7 @@ internal sealed class HybridDataWriter : HybridDataOperator
     {
         LocalPath = localPath ?? "";
         Data = data;
-        _dataHash = data is null ? Task.FromResult("") : WorkerPool.Run(() => HybridDataReader.HashOrEmpty(data));
+        _dataHash = data is null ? Task.FromResult("") : HybridDataReader.HashOnPoolIfLarge(data);
     }
 
     public string LocalPath { get; }
@@ -37,7 +37,8 @@ internal sealed class HybridDataWriter : HybridDataOperator
         {
             // The input check's test of the hash, which is taken on the pool; it still comes before any write.
             var hash = _dataHash;
-            yield return new WaitUntil(() => hash.IsCompleted);
+            if (!hash.IsCompleted)
+                yield return new WaitUntil(() => hash.IsCompleted);
             _hashChecked = true;
             if (CheckInput && Data is { Length: > 0 })
             {
