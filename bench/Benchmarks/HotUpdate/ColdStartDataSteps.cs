@@ -23,9 +23,11 @@ public class ColdStartDataSteps
     private HttpClient _http = null!;
     private static readonly string[] StepNames = ["prepare", "update", "load"];
 
-    // Per data step: summed wall time and the longest frame, over all launcher runs.
+    // Per data step: summed wall time, and the longest frame of the first launcher run (which compiles the code
+    // it runs) and of all later runs.
     private readonly double[] _stepMilliseconds = new double[StepNames.Length];
     private readonly double[] _longestFrameMilliseconds = new double[StepNames.Length];
+    private readonly double[] _firstRunLongestFrameMilliseconds = new double[StepNames.Length];
     private int _step;
     private long _frames;
     private int _runs;
@@ -47,7 +49,7 @@ public class ColdStartDataSteps
         if (_runs > 0)
         {
             var steps = string.Join(", ", StepNames.Select((name, i) =>
-                $"{name} {_stepMilliseconds[i] / _runs:F0} ms (longest frame {_longestFrameMilliseconds[i]:F1} ms)"));
+                $"{name} {_stepMilliseconds[i] / _runs:F0} ms (longest frame {_longestFrameMilliseconds[i]:F1} ms, first run {_firstRunLongestFrameMilliseconds[i]:F1} ms)"));
             Console.WriteLine($"HOT UPDATE ({FramesPerSecond} fps, {_runs} launcher runs, {_frames / _runs} frames a run): {steps}");
         }
         _http.Dispose();
@@ -136,7 +138,8 @@ public class ColdStartDataSteps
     private void Frame(double milliseconds)
     {
         _frames++;
-        _longestFrameMilliseconds[_step] = Math.Max(_longestFrameMilliseconds[_step], milliseconds);
+        var longest = _runs == 0 ? _firstRunLongestFrameMilliseconds : _longestFrameMilliseconds;
+        longest[_step] = Math.Max(longest[_step], milliseconds);
     }
 
     private IEnumerator DataSteps(HybridStart launcher, Action done)

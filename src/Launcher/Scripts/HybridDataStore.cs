@@ -23,6 +23,9 @@ internal sealed class HybridDataStore : HybridDataOperator
 
     public byte[]? Data { get; }
 
+    /// <summary>The hash of <see cref="Data"/> when the caller has already checked it; null to take it here.</summary>
+    public string? KnownDataMD5 { get; init; }
+
     public string TemporaryPath => LocalPath + TemporarySuffix;
 
     public override string LogTag => "HybridDataStore " + LocalPath;
@@ -38,7 +41,7 @@ internal sealed class HybridDataStore : HybridDataOperator
     {
         if (!_wroteTemporary)
         {
-            var writer = new HybridDataWriter(TemporaryPath, Data, 1, Timeout, CheckInput);
+            var writer = new HybridDataWriter(TemporaryPath, Data, 1, Timeout, CheckInput) { KnownDataMD5 = KnownDataMD5 };
             yield return writer.Operation();
             _wroteTemporary = writer.Success;
             if (!_wroteTemporary)

@@ -135,7 +135,8 @@ public sealed partial class HybridStart
         Log("UpdateHybridData 18");
         yield return Store(LocalManifestFile, latestManifestData, "[HT-012] save m failed");
         BetweenManifestAndBlobForTests?.Invoke();
-        yield return Store(LocalDataFile, latestDataBytesOut, "[HT-013] save h failed");
+        // Both roads checked the blob against the manifest's hash already.
+        yield return Store(LocalDataFile, latestDataBytesOut, "[HT-013] save h failed", latestManifest.HashOut);
         Log("UpdateHybridData 19");
     }
 
@@ -243,10 +244,10 @@ public sealed partial class HybridStart
         answer(true);
     };
 
-    private IEnumerator Store(string path, byte[] data, string error)
+    private IEnumerator Store(string path, byte[] data, string error, string? knownHash = null)
     {
         yield return WaitUntilSuccess<HybridDataStore>.Run(
-            (retry, timeout) => new HybridDataStore(path, data, retry, timeout),
+            (retry, timeout) => new HybridDataStore(path, data, retry, timeout) { KnownDataMD5 = knownHash },
             null,
             StepChooser(error));
     }

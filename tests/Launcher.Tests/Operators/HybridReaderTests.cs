@@ -157,6 +157,21 @@ public sealed class HybridReaderTests : IDisposable
     }
 
     [Theory]
+    [InlineData(Hash.Right, true)]
+    [InlineData(Hash.Wrong, false)]
+    public async Task Web_reader_checks_the_hash_of_a_body_too_large_to_hash_in_a_frame(Hash hash, bool accepted)
+    {
+        var large = Enumerable.Range(0, 3 << 20).Select(i => (byte)(i * 31)).ToArray();
+        await using var web = await LoopbackWeb.StartAsync((context, _) => LoopbackWeb.Reply(context, 200, large));
+
+        var reader = OperatorRunner.Run(new HybridWebDataReader(web.Url("blob"), HashText(hash, large), 2, 1000, true));
+
+        Assert.Equal(accepted, reader.Success);
+        Assert.Equal(accepted ? large : null, reader.Data);
+        Assert.Equal(accepted ? "" : "Operation failed, max retry reached :2", reader.Error);
+    }
+
+    [Theory]
     [InlineData(404)]
     [InlineData(500)]
     public async Task Web_reader_takes_no_body_from_an_error_status(int status)

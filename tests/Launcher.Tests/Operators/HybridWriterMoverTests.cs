@@ -30,6 +30,36 @@ public sealed class HybridWriterMoverTests : IDisposable
         Assert.Equal(MD5Helper.Bytes2MD5(Content), first.DataMD5);
     }
 
+    [Theory]
+    [InlineData(3000)]
+    [InlineData(3 << 20)]
+    public void Writer_of_small_and_large_data_checks_the_file_it_wrote(int length)
+    {
+        var data = Enumerable.Range(0, length).Select(i => (byte)(i * 7)).ToArray();
+        var path = _folders.Persistent("blob");
+
+        var writer = OperatorRunner.Run(new HybridDataWriter(path, data, 3, 1000, true));
+
+        Assert.True(writer.Success);
+        Assert.Equal(data, File.ReadAllBytes(path));
+        Assert.Equal(MD5Helper.Bytes2MD5(data), writer.DataMD5);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Writer_given_the_hash_checks_the_file_against_it(bool right)
+    {
+        var path = _folders.Persistent("blob");
+        var known = right ? MD5Helper.Bytes2MD5(Content) : MD5Helper.Bytes2MD5([1, 2, 3]);
+
+        var writer = OperatorRunner.Run(new HybridDataWriter(path, Content, 2, 1000, true) { KnownDataMD5 = known });
+
+        Assert.Equal(right, writer.Success);
+        Assert.Equal(right ? "" : "Operation failed, max retry reached :2", writer.Error);
+        Assert.Equal(known, writer.DataMD5);
+    }
+
     public static TheoryData<string, byte[]?, string> RefusedWrites => new()
     {
         { "blob", null, "Save to {0} failed data is null or empty" },

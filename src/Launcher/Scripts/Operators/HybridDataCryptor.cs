@@ -19,7 +19,7 @@ public sealed class HybridDataCryptor : HybridDataOperator
     private MemoryStream? _msInput;
     private MemoryStream? _msOutput;
     private CryptoStream? _csCrypt;
-    private Task? _task;
+    private Task<byte[]>? _task;
     private readonly string _resultHash;
 
     /// <param name="resultHash">The expected <see cref="MD5Helper"/> hash of the result; empty for no check.</param>
@@ -51,7 +51,7 @@ public sealed class HybridDataCryptor : HybridDataOperator
         try
         {
             var source = Source ?? throw new ArgumentNullException(nameof(Source));
-            SetUp();
+            SetUp(withStreams: true);
             if (IsEncrypt)
             {
                 _csCrypt!.Write(source, 0, source.Length);
@@ -78,31 +78,38 @@ public sealed class HybridDataCryptor : HybridDataOperator
     {
         try
         {
-            Task<(byte[]? Result, string Hash)>? finished = null;
+            Task<string>? hashed = null;
             try
             {
-                SetUp();
-                var (crypt, source, output, encrypt, checkHash) = (_csCrypt!, Source!, _msOutput!, IsEncrypt, _resultHash.Length > 0);
-                _task = encrypt
-                    ? WorkerPool.Run(() => crypt.Write(source, 0, source.Length))
-                    : WorkerPool.Run(() => crypt.CopyTo(output));
-                // What follows a transformation done in time is taken on the pool too: for a large blob the last
-                // block, the result and its hash each take longer than a frame.
-                finished = _task.ContinueWith<(byte[]?, string)>(transform =>
+                var (source, encrypt, checkHash) = (Source!, IsEncrypt, _resultHash.Length > 0);
+                SetUp(withStreams: encrypt);
+                if (encrypt)
                 {
-                    if (!transform.IsCompletedSuccessfully)
-                        return (null, "");
-                    if (encrypt)
+                    var (crypt, output) = (_csCrypt!, _msOutput!);
+                    // The last block is written on the pool too: a large blob's result is handed over there.
+                    _task = WorkerPool.Run(() =>
+                    {
+                        crypt.Write(source, 0, source.Length);
                         crypt.FlushFinalBlock();
-                    var result = OutputBytes(output);
-                    return (result, checkHash ? HybridDataReader.HashOrEmpty(result) : "");
-                }, TaskScheduler.Default);
+                        return OutputBytes(output);
+                    });
+                }
+                else
+                {
+                    // In one piece: through a stream, a large blob's plain bytes would be copied twice more.
+                    var (alg, iv) = (_alg!, _IV);
+                    _task = WorkerPool.Run(() => alg.DecryptCbc(source, iv, PaddingMode.PKCS7));
+                }
+                // The hash of a large result takes longer than a frame, so it is taken on the pool as well.
+                hashed = _task.ContinueWith(
+                    transform => transform.IsCompletedSuccessfully && checkHash ? HybridDataReader.HashOrEmpty(transform.Result) : "",
+                    TaskScheduler.Default);
             }
             catch (Exception)
             {
                 // Released below; no task means the failure just after.
             }
-            if (_task is null || finished is null)
+            if (_task is null || hashed is null)
             {
                 CheckFail(true, "Crypt failed create task failed");
                 yield break;
@@ -113,15 +120,15 @@ public sealed class HybridDataCryptor : HybridDataOperator
             var doneInTime = false;
             yield return new WaitUntil(() =>
             {
-                var ended = finished.IsCompleted;
+                var ended = hashed.IsCompleted;
                 doneInTime = ended && task.IsCompletedSuccessfully;
                 return ended || (!task.IsCompleted && IsPastDeadline);
             });
             // A task that failed (bad padding) or ran past the deadline ends the attempt without a text.
-            if (!doneInTime || !finished.IsCompletedSuccessfully || finished.Result.Result is not { } result)
+            if (!doneInTime)
                 yield break;
-            Result = result;
-            var hash = finished.Result.Hash;
+            Result = task.Result;
+            var hash = hashed.Result;
             if (_resultHash.Length == 0)
             {
                 Succeed();
@@ -144,13 +151,15 @@ public sealed class HybridDataCryptor : HybridDataOperator
         CheckFail(Source is null || Source.Length == 0, "Crypt failed source is null or empty");
     }
 
-    private void SetUp()
+    private void SetUp(bool withStreams)
     {
         _alg = Aes.Create();
         _alg.Mode = CipherMode.CBC;
         _alg.Padding = PaddingMode.PKCS7;
         _alg.Key = _KEY;
         _alg.IV = _IV;
+        if (!withStreams)
+            return;
         var source = Source!;
         // Sized once for the whole output, so it is never regrown; a cipher text fills it exactly.
         _msOutput = new MemoryStream(IsEncrypt ? (source.Length / BlockBytes + 1) * BlockBytes : source.Length);

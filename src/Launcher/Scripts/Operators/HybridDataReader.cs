@@ -41,8 +41,9 @@ internal abstract class HybridDataReader : HybridDataOperator
             {
                 // A large file takes longer than a frame to hash; the bytes are in hand, so no deadline applies.
                 var data = Data;
-                var hashing = WorkerPool.Run(() => HashOrEmpty(data));
-                yield return new WaitUntil(() => hashing.IsCompleted);
+                var hashing = HashOnPoolIfLarge(data);
+                if (!hashing.IsCompleted)
+                    yield return new WaitUntil(() => hashing.IsCompleted);
                 hash = hashing.Result;
             }
             if (!Finish && (DataMD5.Length == 0 || DataMD5 == hash))
@@ -64,6 +65,13 @@ internal abstract class HybridDataReader : HybridDataOperator
         base.DoCheckInput();
         CheckFail(string.IsNullOrEmpty(PathToFile), "Read data failed path to file is null or empty");
     }
+
+    // Below this, a hash costs the frame less than waiting a frame for the pool would.
+    private const int LargeForAFrame = 1 << 20;
+
+    /// <summary>The hash of <paramref name="data"/>: taken at once when it is small, on the pool otherwise.</summary>
+    internal static Task<string> HashOnPoolIfLarge(byte[] data) =>
+        data.Length < LargeForAFrame ? Task.FromResult(HashOrEmpty(data)) : WorkerPool.Run(() => HashOrEmpty(data));
 
     // The comparison is exact: only the upper-case form can match.
     internal static string HashOrEmpty(byte[] data)

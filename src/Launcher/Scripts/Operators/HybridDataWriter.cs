@@ -10,8 +10,8 @@ namespace ZembaHybrid;
 /// </summary>
 internal sealed class HybridDataWriter : HybridDataOperator
 {
-    // Taken on the pool from construction on: a large blob takes longer than a frame to hash.
-    private readonly Task<string> _dataHash;
+    // Taken on the pool for a large blob, which takes longer than a frame to hash.
+    private Task<string>? _dataHash;
     private bool _hashChecked;
 
     public HybridDataWriter(string localPath, byte[]? data, int retryCount, float timeout, bool checkInput)
@@ -19,15 +19,22 @@ internal sealed class HybridDataWriter : HybridDataOperator
     {
         LocalPath = localPath ?? "";
         Data = data;
-        _dataHash = data is null ? Task.FromResult("") : WorkerPool.Run(() => HybridDataReader.HashOrEmpty(data));
     }
 
     public string LocalPath { get; }
 
     public byte[]? Data { get; }
 
+    /// <summary>
+    /// The hash of <see cref="Data"/> when the caller has already checked it, so the writer need not take it again.
+    /// </summary>
+    public string? KnownDataMD5 { get; init; }
+
     /// <summary>The hash of <see cref="Data"/>; empty when there is none. Read early, it waits for the hash.</summary>
-    public string DataMD5 => _dataHash.GetAwaiter().GetResult();
+    public string DataMD5 => DataHash.GetAwaiter().GetResult();
+
+    private Task<string> DataHash => _dataHash ??=
+        Data is null ? Task.FromResult("") : KnownDataMD5 is { Length: > 0 } known ? Task.FromResult(known) : HybridDataReader.HashOnPoolIfLarge(Data);
 
     public override string LogTag => "HybridDataWriter " + LocalPath;
 
@@ -36,8 +43,9 @@ internal sealed class HybridDataWriter : HybridDataOperator
         if (!_hashChecked)
         {
             // The input check's test of the hash, which is taken on the pool; it still comes before any write.
-            var hash = _dataHash;
-            yield return new WaitUntil(() => hash.IsCompleted);
+            var hash = DataHash;
+            if (!hash.IsCompleted)
+                yield return new WaitUntil(() => hash.IsCompleted);
             _hashChecked = true;
             if (CheckInput && Data is { Length: > 0 })
             {
