@@ -14,7 +14,8 @@ namespace Zemba.Benchmarks.HotUpdate;
 /// The data steps of a cold start (prepare a consistent version 1 pair, update to version 2 by the patch over
 /// loopback, load the code) for a 32 MiB blob, run by the launcher on the frame loop, against the same downloads,
 /// file reads and writes, decryptions, hashes and patch done one after another on one thread. The launcher run
-/// also reports its longest main-thread frame. Run with --filter *ColdStartDataSteps*.
+/// also reports its longest main-thread frame per step, that of the first run (which compiles what it runs) apart.
+/// Run with --filter *ColdStartDataSteps*.
 /// </summary>
 [SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 6, invocationCount: 1)]
 public class ColdStartDataSteps
