@@ -69,7 +69,12 @@ public sealed partial class HybridStart
         Callback = _ => OpenSupportDesk(),
     };
 
-    private static void OpenSupportDesk() => EngineConsole.Log("Support desk: FAQ pages, language " + Multilanguage.GetLanguageData().aiHelpKey);
+    private static void OpenSupportDesk()
+    {
+        var desk = AIhelpService.Instance;
+        desk.SetSDKLanguage(Multilanguage.GetLanguageData().aiHelpKey);
+        desk.ShowFAQs("", "", "", "", "", "");
+    }
 
     /// <summary>The chooser every retried launcher step asks when a batch of attempts has failed.</summary>
     public void ChooseFinishOrNot(string userID, string error, Action<bool> callback) =>

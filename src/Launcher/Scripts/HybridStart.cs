@@ -148,9 +148,8 @@ public sealed partial class HybridStart : Component
 
     private static void InitConsent() => DMAHelper.Init();
 
-    public void InitAIHelp()
-    {
-    }
+    public void InitAIHelp() => AIhelpService.Instance.Initialize(RuntimeData.AIHelperAppKey, RuntimeData.AIHelperDomain,
+        RuntimeData.AIHelperAppID, Multilanguage.GetLanguageData().aiHelpKey);
 
     /// <summary>Creates the kept attribution object, unless one exists, and starts the SDK with the consent action inside.</summary>
     public void InitAF(Action? dmaAction)
@@ -164,9 +163,7 @@ public sealed partial class HybridStart : Component
 
     public void InitFireBase() => Tracker_FA.InitFirebase(this);
 
-    private static void InitSocialNetwork()
-    {
-    }
+    private static void InitSocialNetwork() => SocialNetworkConnector.FBInitAndActivateApp();
 
     /// <summary>Creates the persistent root and, once per process, the camera manager.</summary>
     private static void CheckCameraManager() => GlobalManager.Instance.CheckCameraManager();

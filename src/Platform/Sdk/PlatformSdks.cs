@@ -13,6 +13,8 @@ public static class PlatformSdks
     private static IAnalyticsSdk? _analytics;
     private static IGamesSignInSdk? _gamesSignIn;
     private static IAppTrackingAuthorization? _trackingAuthorization;
+    private static ISupportDeskSdk? _supportDesk;
+    private static ISocialNetworkSdk? _socialNetwork;
 
     static PlatformSdks() => EngineRuntime.RegisterResetHook(Reset);
 
@@ -40,11 +42,25 @@ public static class PlatformSdks
         set => _trackingAuthorization = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    public static ISupportDeskSdk SupportDesk
+    {
+        get => _supportDesk ??= new DesktopSupportDeskSdk();
+        set => _supportDesk = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public static ISocialNetworkSdk SocialNetwork
+    {
+        get => _socialNetwork ??= new DesktopSocialNetworkSdk();
+        set => _socialNetwork = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
     private static void Reset()
     {
         _attribution = null;
         _analytics = null;
         _gamesSignIn = null;
         _trackingAuthorization = null;
+        _supportDesk = null;
+        _socialNetwork = null;
     }
 }

@@ -9,6 +9,8 @@ internal sealed class SdkFakes
         Analytics = new RecordingAnalyticsSdk(Log);
         GamesSignIn = new RecordingGamesSignInSdk(Log);
         TrackingAuthorization = new RecordingAppTrackingAuthorization(Log);
+        SupportDesk = new RecordingSupportDeskSdk(Log);
+        SocialNetwork = new RecordingSocialNetworkSdk(Log);
     }
 
     public SdkCallLog Log { get; } = new();
@@ -21,6 +23,10 @@ internal sealed class SdkFakes
 
     public RecordingAppTrackingAuthorization TrackingAuthorization { get; }
 
+    public RecordingSupportDeskSdk SupportDesk { get; }
+
+    public RecordingSocialNetworkSdk SocialNetwork { get; }
+
     /// <summary>Creates the fakes and makes them the SDKs in use until the next engine reset.</summary>
     public static SdkFakes Install()
     {
@@ -29,6 +35,8 @@ internal sealed class SdkFakes
         PlatformSdks.Analytics = fakes.Analytics;
         PlatformSdks.GamesSignIn = fakes.GamesSignIn;
         PlatformSdks.TrackingAuthorization = fakes.TrackingAuthorization;
+        PlatformSdks.SupportDesk = fakes.SupportDesk;
+        PlatformSdks.SocialNetwork = fakes.SocialNetwork;
         return fakes;
     }
 }
