@@ -51,6 +51,34 @@ public sealed class DesktopSdkTests
     }
 
     [Fact]
+    public async Task Desktop_support_desk_answers_its_initialisation_as_offline_from_another_thread()
+    {
+        var sdk = new DesktopSupportDeskSdk();
+        var answered = new TaskCompletionSource<(string Json, int Thread)>(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        sdk.Initialize("desk.example.invalid", "app-7", "en");
+        sdk.RegisterAsyncEventListener(SupportDeskEvent.Initialization, answer => answered.TrySetResult((answer, Environment.CurrentManagedThreadId)));
+
+        var caller = Environment.CurrentManagedThreadId;
+        var (json, thread) = await answered.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(DesktopSupportDeskSdk.OfflineInitializationAnswer, json);
+        Assert.NotEqual(caller, thread);
+        Assert.False(string.IsNullOrEmpty(sdk.GetSdkVersion()));
+    }
+
+    [Fact]
+    public void Desktop_social_sdk_initialises_from_its_configuration_and_completes()
+    {
+        var sdk = new DesktopSocialNetworkSdk();
+        var completed = false;
+
+        sdk.Init(() => completed = sdk.IsInitialized);
+        sdk.ActivateApp();
+
+        Assert.True(completed);
+    }
+
+    [Fact]
     public void Tracking_authorisation_is_restricted_on_this_platform()
     {
         PlatformSdks.TrackingAuthorization.RequestAuthorization();

@@ -49,6 +49,36 @@ public sealed class SdkFakesTests
     }
 
     [Fact]
+    public void Support_desk_fake_answers_an_event_to_its_listeners_only_off_the_calling_thread()
+    {
+        var seen = new List<string>();
+        var caller = Environment.CurrentManagedThreadId;
+        PlatformSdks.SupportDesk.RegisterAsyncEventListener(SupportDeskEvent.MessageArrival,
+            json => seen.Add((Environment.CurrentManagedThreadId == caller ? "caller " : "sdk ") + json));
+        PlatformSdks.SupportDesk.RegisterAsyncEventListener(SupportDeskEvent.UnreadTaskCount, json => seen.Add("task " + json));
+
+        _sdks.SupportDesk.Deliver(SupportDeskEvent.MessageArrival, "{\"msgCount\":1}");
+
+        Assert.Equal(["sdk {\"msgCount\":1}"], seen);
+    }
+
+    [Fact]
+    public void Social_fake_holds_its_initialisation_until_told()
+    {
+        _sdks.SocialNetwork.HoldInit = true;
+        _sdks.SocialNetwork.InitSucceeds = false;
+        var completions = 0;
+
+        PlatformSdks.SocialNetwork.Init(() => completions++);
+        Assert.Equal(0, completions);
+        _sdks.SocialNetwork.CompleteInit();
+
+        Assert.Equal(1, completions);
+        Assert.False(PlatformSdks.SocialNetwork.IsInitialized);
+        Assert.Throws<InvalidOperationException>(_sdks.SocialNetwork.CompleteInit);
+    }
+
+    [Fact]
     public async Task Scripted_tasks_end_as_told()
     {
         var script = _sdks.Analytics.DependencyCheck;

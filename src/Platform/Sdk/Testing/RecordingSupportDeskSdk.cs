@@ -42,14 +42,26 @@ internal sealed class RecordingSupportDeskSdk(SdkCallLog log) : RecordingSdk(log
             return _listeners.Where(l => l.Event == supportEvent).Select(l => l.Listener).ToArray();
     }
 
-    /// <summary>Answers an event to every listener of it, on a pool thread as the SDK does; returns once all have run.</summary>
+    /// <summary>Answers an event to every listener of it on a thread of its own, as the SDK does; returns once all have run.</summary>
     public void Deliver(SupportDeskEvent supportEvent, string json)
     {
         var listeners = ListenersOf(supportEvent);
-        Task.Run(() =>
+        Exception? failure = null;
+        var callbackThread = new Thread(() =>
         {
-            foreach (var listener in listeners)
-                listener(json);
-        }).GetAwaiter().GetResult();
+            try
+            {
+                foreach (var listener in listeners)
+                    listener(json);
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        }) { IsBackground = true, Name = "support SDK callback" };
+        callbackThread.Start();
+        callbackThread.Join();
+        if (failure is not null)
+            throw new InvalidOperationException("A support-desk listener threw on the callback thread.", failure);
     }
 }
