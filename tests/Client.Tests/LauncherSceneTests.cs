@@ -119,12 +119,46 @@ public sealed class LauncherSceneTests : IAsyncLifetime
         Assert.True(first.IsDestroyed);
     }
 
+    // The SDK starts of a wake and the consent flag's reads, in the one order they were made.
+    private static string[] WakeStarts(Zemba.Platform.Sdk.Testing.SdkFakes sdks) => sdks.Log.Names.Where(name => name is
+        "consent.read" or "supportDesk.Initialize" or "attribution.InitSdk" or "attribution.StartSdk"
+        or "analytics.CheckAndFixDependenciesAsync" or "socialNetwork.Init" or "socialNetwork.ActivateApp").ToArray();
+
+    private static Zemba.Platform.Sdk.Testing.SdkFakes InstallSdksWithConsentReads()
+    {
+        var sdks = Zemba.Platform.Sdk.Testing.SdkFakes.Install();
+        DMABridge.ReadPreference = (key, fallback) =>
+        {
+            if (key == DMABridge.GDPR_FLAG)
+                sdks.Log.Add(new Zemba.Platform.Sdk.Testing.SdkCall("consent", "read", [key]));
+            return Preferences.GetInt(key, fallback);
+        };
+        return sdks;
+    }
+
+    [Fact]
+    public void Wake_starts_consent_support_desk_attribution_analytics_and_social_sdk_in_that_order()
+    {
+        var sdks = InstallSdksWithConsentReads();
+        DeviceInfo.SystemLanguage = SystemLanguage.Korean;
+        RuntimeData.Use(RuntimeData.FromJson("""{"_aiHelperAppKey":"support-key","_aiHelperDomain":"desk.example.invalid","_aiHelperAppID":"desk-app"}"""));
+
+        LauncherScene.Build();
+
+        // The consent action reads the flag again between the attribution SDK's initialisation and its start.
+        Assert.Equal(["consent.read", "supportDesk.Initialize", "attribution.InitSdk", "consent.read", "attribution.StartSdk",
+            "analytics.CheckAndFixDependenciesAsync", "socialNetwork.Init", "socialNetwork.ActivateApp"], WakeStarts(sdks));
+        Assert.Equal(["desk.example.invalid", "desk-app", "ko"], Assert.Single(sdks.SupportDesk.CallsOf("Initialize")).Args);
+    }
+
     [Fact]
     public void Restarted_launcher_starts_no_sdk_again_and_keeps_one_camera_manager_and_one_event_system()
     {
-        var sdks = Zemba.Platform.Sdk.Testing.SdkFakes.Install();
+        var sdks = InstallSdksWithConsentReads();
         LauncherScene.Register();
         SceneLoader.Load(HybridStart.SceneName);
+        // Consent is read again later in the cold start; only the starts must not come back.
+        var firstWake = WakeStarts(sdks).Where(name => name != "consent.read").ToArray();
         Assert.True(StepUntilInGame());
         var cameraManager = GlobalManager.Instance.CameraManagerObject;
         var eventSystem = EventSystem.Current;
@@ -139,7 +173,7 @@ public sealed class LauncherSceneTests : IAsyncLifetime
         Assert.True(TestFrames.StepUntil(() => SceneObject.FindComponents<HybridStart>().Length == 0 && World.ActiveScene.Name == HybridSceneChanger.InitialSceneName
             && HybridSceneChanger.Instance is null && GameEntryStarts() == 2, 20_000, 0.05f));
 
-        Assert.Single(sdks.Attribution.CallsOf("InitSdk"));
+        Assert.Equal(firstWake, WakeStarts(sdks).Where(name => name != "consent.read"));
         Assert.Single(SceneObject.Roots, root => root.Name == AppsFlyerObjectScript.ObjectName);
         Assert.Same(cameraManager, GlobalManager.Instance.CameraManagerObject);
         Assert.Same(eventSystem, Assert.Single(SceneObject.FindComponents<EventSystem>(includeInactive: true)));
