@@ -11,13 +11,6 @@ namespace ZembaHybrid;
 /// </summary>
 public static class HybridDuplicate
 {
-    private const string deviceFile = "dvid.bin";
-    private const string userFile = "uvid.bin";
-    private const string encodeUserFile = "tunnel";
-    private const string UseEncodeUserFile = "UsingTunnel";
-    private const string DeviceId = "DeviceId";
-    private const string AuthKey = "AuthKey";
-
     private static readonly Regex _REG_UID = new(@"\d+", RegexOptions.CultureInvariant);
 
     private static string deviceId = "";
@@ -28,7 +21,7 @@ public static class HybridDuplicate
     {
         if (!string.IsNullOrEmpty(deviceId))
             return deviceId;
-        (deviceId, var source) = IdentityFiles.FindDeviceId(deviceFile, DeviceId, LoadFromFile, out var failure);
+        (deviceId, var source) = IdentityFiles.FindDeviceId(BaseDefine.deviceFile, BaseDefine.DeviceId, LoadFromFile, out var failure);
         if (source is IdentityFiles.DeviceIdSource.File or IdentityFiles.DeviceIdSource.Preference)
             return deviceId;
         if (source == IdentityFiles.DeviceIdSource.Failed)
@@ -40,19 +33,7 @@ public static class HybridDuplicate
         return deviceId;
     }
 
-    public static string GetAuthKey()
-    {
-        var legacy = BaseDefine.ExtractAuthKey(Preferences.GetString(AuthKey, ""));
-        if (!string.IsNullOrEmpty(legacy))
-            return legacy;
-        var tunnel = IdentityFiles.PathOf(encodeUserFile);
-        if (File.Exists(tunnel))
-            return BaseDefine.DecryptTunnel(LoadFromFile(tunnel));
-        if (Preferences.GetString(UseEncodeUserFile, "") == "1")
-            return "";
-        var account = IdentityFiles.PathOf(userFile);
-        return File.Exists(account) ? BaseDefine.ExtractAuthKey(LoadFromFile(account)) : "";
-    }
+    public static string GetAuthKey() => BaseDefine.ReadAuthKey(LoadFromFile);
 
     /// <summary>
     /// The user id field of "uvid.bin", read anew on each call so a newly stored account shows at once: the field
@@ -60,7 +41,7 @@ public static class HybridDuplicate
     /// </summary>
     public static string? GetUserId()
     {
-        var file = IdentityFiles.PathOf(userFile);
+        var file = IdentityFiles.PathOf(BaseDefine.userFile);
         if (!File.Exists(file))
             return null;
         var uid = BaseDefine.ExtractUID(LoadFromFile(file));
@@ -110,5 +91,5 @@ public static class HybridDuplicate
 
     public static void RegisterAppForAdNetworkAttribution() { }
 
-    private static void SaveDeviceId() => IdentityFiles.SaveDeviceId(deviceFile, DeviceId, deviceId, SaveToFile);
+    private static void SaveDeviceId() => IdentityFiles.SaveDeviceId(BaseDefine.deviceFile, BaseDefine.DeviceId, deviceId, SaveToFile);
 }

@@ -7,12 +7,13 @@ using ZembaHot.Config;
 // account as the encrypted auth key in "tunnel" and a decoy with the user id in "uvid.bin".
 public sealed partial class BaseDefine
 {
-    private const string deviceFile = "dvid.bin";
-    private const string userFile = "uvid.bin";
-    private const string encodeUserFile = "tunnel";
-    private const string UseEncodeUserFile = "UsingTunnel";
-    private const string DeviceId = "DeviceId";
-    private const string AuthKey = "AuthKey";
+    // Internal: the launcher's reader of the store uses the same files and keys.
+    internal const string deviceFile = "dvid.bin";
+    internal const string userFile = "uvid.bin";
+    internal const string encodeUserFile = "tunnel";
+    internal const string UseEncodeUserFile = "UsingTunnel";
+    internal const string DeviceId = "DeviceId";
+    internal const string AuthKey = "AuthKey";
 
     private const string DecoyAlphabet = "abcdefghijklmnopqrstuvwxyz0123456789";
 
@@ -56,16 +57,22 @@ public sealed partial class BaseDefine
     public static string GetAuthKey()
     {
         EnsureInitialised();
+        return ReadAuthKey(LoadFromFile);
+    }
+
+    // The readers' order, shared with the launcher's copy, which differs only in how it reports a file error.
+    internal static string ReadAuthKey(Func<string, string> loadFromFile)
+    {
         var legacy = ExtractAuthKey(Preferences.GetString(AuthKey, ""));
         if (!string.IsNullOrEmpty(legacy))
             return legacy;
         var tunnel = IdentityFiles.PathOf(encodeUserFile);
         if (File.Exists(tunnel))
-            return DecryptTunnel(LoadFromFile(tunnel));
+            return DecryptTunnel(loadFromFile(tunnel));
         if (Preferences.GetString(UseEncodeUserFile, "") == "1")
             return "";
         var account = IdentityFiles.PathOf(userFile);
-        return File.Exists(account) ? ExtractAuthKey(LoadFromFile(account)) : "";
+        return File.Exists(account) ? ExtractAuthKey(loadFromFile(account)) : "";
     }
 
     /// <summary>
