@@ -50,9 +50,10 @@ public sealed class AppsFlyerObjectScript : Component, IConversionDataReceiver
             return;
         var ext = string.IsNullOrEmpty(received.zemba_u_id) ? received.media_source : received.media_source + ";" + received.zemba_u_id;
         var record = new AppsFlyerJsonData { act = 101, err = 1, ext = ext, appsflyerId = sdk.GetDeviceId() };
-        GlobalBridge.BaseDefine_AFConversionData = record.ToJson();
+        var json = record.ToJson();
+        GlobalBridge.BaseDefine_AFConversionData = json;
         GlobalBridge.BaseDefine_AFConversionData2 = conversionData;
-        appsFlyerConversionData = record.ToJson();
+        appsFlyerConversionData = json;
     }
 
     public void onConversionDataFail(string error) => PlatformSdks.Attribution.Log("didReceiveConversionDataWithError", error);

@@ -15,10 +15,7 @@ public static class Tracker_AF
     public static void PostData2(string name, string? messages)
     {
         Logger.Log($"Tracker_AF.PostData2 {name} {messages}");
-        var values = new OrderedDictionary<string, string>(StringComparer.Ordinal);
-        foreach (var pair in EventListText.Pairs(messages))
-            values.Add(pair.Key, pair.Value);
-        PlatformSdks.Attribution.SendEvent(name, values);
+        PlatformSdks.Attribution.SendEvent(name, new OrderedDictionary<string, string>(EventListText.Pairs(messages), StringComparer.Ordinal));
     }
 
     public static void PostData3(string name, Dictionary<string, string>? messages)
