@@ -18,7 +18,7 @@ internal sealed class RecordingGamesSignInSdk(SdkCallLog log) : RecordingSdk(log
 
     public void SignIn(Action<bool> done)
     {
-        GameInfo ??= GameInfoSource?.Invoke() ?? new GamesSignInIds("", "");
+        EnsureGameInfo();
         Record(nameof(SignIn));
         IsSignedIn = SignInSucceeds;
         done(SignInSucceeds);
@@ -26,8 +26,10 @@ internal sealed class RecordingGamesSignInSdk(SdkCallLog log) : RecordingSdk(log
 
     public void RequestServerSideAccess(Action<string> done)
     {
-        GameInfo ??= GameInfoSource?.Invoke() ?? new GamesSignInIds("", "");
+        EnsureGameInfo();
         Record(nameof(RequestServerSideAccess));
         done(ServerAccessCode);
     }
+
+    private void EnsureGameInfo() => GameInfo ??= GameInfoSource?.Invoke() ?? new GamesSignInIds("", "");
 }
