@@ -21,7 +21,7 @@ public static class HybridDuplicate
     {
         if (!string.IsNullOrEmpty(deviceId))
             return deviceId;
-        (deviceId, var source) = IdentityFiles.FindDeviceId(BaseDefine.deviceFile, BaseDefine.DeviceId, LoadFromFile, out var failure);
+        (deviceId, var source) = IdentityFiles.FindDeviceId(LoadFromFile, out var failure);
         if (source is IdentityFiles.DeviceIdSource.File or IdentityFiles.DeviceIdSource.Preference)
             return deviceId;
         if (source == IdentityFiles.DeviceIdSource.Failed)
@@ -91,5 +91,5 @@ public static class HybridDuplicate
 
     public static void RegisterAppForAdNetworkAttribution() { }
 
-    private static void SaveDeviceId() => IdentityFiles.SaveDeviceId(BaseDefine.deviceFile, BaseDefine.DeviceId, deviceId, SaveToFile);
+    private static void SaveDeviceId() => IdentityFiles.SaveDeviceId(deviceId, SaveToFile);
 }

@@ -27,7 +27,7 @@ public sealed partial class BaseDefine
         EnsureInitialised();
         if (!string.IsNullOrEmpty(deviceId))
             return deviceId;
-        (deviceId, var source) = IdentityFiles.FindDeviceId(deviceFile, DeviceId, LoadFromFile, out var failure);
+        (deviceId, var source) = IdentityFiles.FindDeviceId(LoadFromFile, out var failure);
         switch (source)
         {
             case IdentityFiles.DeviceIdSource.File:
@@ -200,7 +200,7 @@ public sealed partial class BaseDefine
         return pieces.Length > 1 ? pieces[1] : "";
     }
 
-    private static void SaveDeviceId() => IdentityFiles.SaveDeviceId(deviceFile, DeviceId, deviceId, SaveToFile);
+    private static void SaveDeviceId() => IdentityFiles.SaveDeviceId(deviceId, SaveToFile);
 
     private static string GetSavedFakeAuthKey()
     {

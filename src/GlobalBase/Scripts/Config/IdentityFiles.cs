@@ -16,12 +16,12 @@ internal static class IdentityFiles
     public static string PathOf(string fileName) => Path.Combine(AppPaths.PersistentDataPath, fileName);
 
     /// <summary>Keeps a known device id in its file and its preference, so either can give it back.</summary>
-    internal static void SaveDeviceId(string deviceFile, string preferenceKey, string id, Action<string, string> saveToFile)
+    internal static void SaveDeviceId(string id, Action<string, string> saveToFile)
     {
         if (string.IsNullOrEmpty(id))
             return;
-        saveToFile(PathOf(deviceFile), id);
-        Preferences.SetString(preferenceKey, id);
+        saveToFile(PathOf(BaseDefine.deviceFile), id);
+        Preferences.SetString(BaseDefine.DeviceId, id);
         Preferences.Save();
     }
 
@@ -32,17 +32,17 @@ internal static class IdentityFiles
     /// Java call gives "" and <see cref="DeviceIdSource.Failed"/>: nothing may be minted or saved then, or a
     /// passing error would replace the stable id.
     /// </summary>
-    internal static (string Id, DeviceIdSource Source) FindDeviceId(string deviceFile, string preferenceKey, Func<string, string> loadFromFile, out string? failure)
+    internal static (string Id, DeviceIdSource Source) FindDeviceId(Func<string, string> loadFromFile, out string? failure)
     {
         failure = null;
-        var file = PathOf(deviceFile);
+        var file = PathOf(BaseDefine.deviceFile);
         if (File.Exists(file))
         {
             var stored = loadFromFile(file);
             if (!string.IsNullOrEmpty(stored))
                 return (stored, DeviceIdSource.File);
         }
-        var preferred = Preferences.GetString(preferenceKey, "");
+        var preferred = Preferences.GetString(BaseDefine.DeviceId, "");
         if (!string.IsNullOrEmpty(preferred))
             return (preferred, DeviceIdSource.Preference);
         string fromJava;
