@@ -295,6 +295,9 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
 
     private void Apply(GlProgram program, ShaderProperties properties, ref int slot)
     {
+        // Runs three times a draw; enumerating the read-only views allocates, and most sets are empty.
+        if (properties.IsEmpty)
+            return;
         foreach (var (name, value) in properties.Floats)
             program.SetFloat(name, value);
         foreach (var (name, value) in properties.Vectors)
