@@ -658,12 +658,10 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
             if (!Rlgl.FramebufferComplete(framebuffer))
                 EngineConsole.LogError($"Render texture '{texture.Name}' ({texture.Width}x{texture.Height}) is not a complete framebuffer.");
             Rlgl.DisableFramebuffer();
-            foreach (var id in depth == 0 ? [color] : new[] { color, depth })
-            {
-                Rlgl.TextureParameters(id, GlTextureWrapS, GlClampToEdge);
-                Rlgl.TextureParameters(id, GlTextureWrapT, GlClampToEdge);
-            }
-            return new GlTarget(framebuffer, color, depth);
+            var target = new GlTarget(framebuffer, color, depth);
+            target.SetParameter(GlTextureWrapS, GlClampToEdge);
+            target.SetParameter(GlTextureWrapT, GlClampToEdge);
+            return target;
         }
 
         public void SetFilter(FilterMode filter)
@@ -672,11 +670,15 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
                 return;
             _filter = filter;
             var value = filter == FilterMode.Bilinear ? GlLinear : GlNearest;
-            foreach (var id in Depth == 0 ? [Color] : new[] { Color, Depth })
-            {
-                Rlgl.TextureParameters(id, GlTextureMinFilter, value);
-                Rlgl.TextureParameters(id, GlTextureMagFilter, value);
-            }
+            SetParameter(GlTextureMinFilter, value);
+            SetParameter(GlTextureMagFilter, value);
+        }
+
+        private void SetParameter(int parameter, int value)
+        {
+            Rlgl.TextureParameters(Color, parameter, value);
+            if (Depth != 0)
+                Rlgl.TextureParameters(Depth, parameter, value);
         }
 
         public void Unload()
