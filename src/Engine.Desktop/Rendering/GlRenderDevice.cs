@@ -284,20 +284,20 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
         var slot = 0;
         program.SetMatrix("uViewProjection", _viewProjection);
         program.SetVector(Material.ColorName, new Vector4(1, 1, 1, 1));
-        BindTexture(program, Material.MainTextureName, null, ref slot, reserveSlotZero: true);
+        BindTexture(program, Material.MainTextureName, null, ref slot);
         Apply(program, Shader.Globals, ref slot);
         Apply(program, material.Properties, ref slot);
         if (block is not null)
             Apply(program, block.Properties, ref slot);
         if (source is not null)
-        {
-            var mainSlot = 0;
-            BindTexture(program, Material.MainTextureName, source, ref mainSlot, reserveSlotZero: true);
-        }
+            BindTexture(program, Material.MainTextureName, source, ref slot);
     }
 
     private void Apply(GlProgram program, ShaderProperties properties, ref int slot)
     {
+        // Runs three times a draw; enumerating the read-only views allocates, and most sets are empty.
+        if (properties.IsEmpty)
+            return;
         foreach (var (name, value) in properties.Floats)
             program.SetFloat(name, value);
         foreach (var (name, value) in properties.Vectors)
@@ -309,26 +309,16 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
         foreach (var (name, values) in properties.MatrixArrays)
             program.SetMatrixArray(name, values);
         foreach (var (name, texture) in properties.Textures)
-        {
-            if (name == Material.MainTextureName)
-            {
-                var mainSlot = 0;
-                BindTexture(program, name, texture, ref mainSlot, reserveSlotZero: true);
-            }
-            else
-            {
-                BindTexture(program, name, texture, ref slot, reserveSlotZero: false);
-            }
-        }
+            BindTexture(program, name, texture, ref slot);
     }
 
     /// <summary>Slot 0 is the main texture's; others take slots 1 and up.</summary>
-    private void BindTexture(GlProgram program, string name, Texture? texture, ref int slot, bool reserveSlotZero)
+    private void BindTexture(GlProgram program, string name, Texture? texture, ref int slot)
     {
         var location = program.Location(name);
         if (location < 0)
             return;
-        var unit = reserveSlotZero ? 0 : ++slot;
+        var unit = name == Material.MainTextureName ? 0 : ++slot;
         Rlgl.ActiveTextureSlot(unit);
         Rlgl.EnableTexture(TextureId(texture));
         Rlgl.SetUniform(location, &unit, (int)ShaderUniformDataType.Int, 1);
@@ -438,17 +428,27 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
 
     private void FreeDestroyed()
     {
-        foreach (var mesh in _meshes.Keys.Where(m => m.IsDestroyed).ToArray())
+        // Runs every frame: removing while enumerating is allowed and allocates nothing.
+        foreach (var (mesh, loaded) in _meshes)
         {
-            _meshes[mesh].Unload();
-            _meshes.Remove(mesh);
+            if (mesh.IsDestroyed)
+            {
+                loaded.Unload();
+                _meshes.Remove(mesh);
+            }
         }
-        foreach (var texture in _targets.Keys.Where(t => t.IsDestroyed).ToArray())
-            ReleaseTexture(texture);
-        foreach (var image in _textures.Keys.Where(t => t.IsDestroyed).ToArray())
+        foreach (var texture in _targets.Keys)
         {
-            Rlgl.UnloadTexture(_textures[image].Id);
-            _textures.Remove(image);
+            if (texture.IsDestroyed)
+                ReleaseTexture(texture);
+        }
+        foreach (var (image, loaded) in _textures)
+        {
+            if (image.IsDestroyed)
+            {
+                Rlgl.UnloadTexture(loaded.Id);
+                _textures.Remove(image);
+            }
         }
     }
 
@@ -462,6 +462,8 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
     private sealed class GlProgram(uint id)
     {
         private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
+        // Reused by every draw that sets a matrix array.
+        private System.Numerics.Matrix4x4[] _carriers = [];
 
         public uint Id { get; } = id;
 
@@ -532,10 +534,12 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
             var location = Location(name);
             if (location < 0 || values.Length == 0)
                 return;
-            var carriers = new System.Numerics.Matrix4x4[values.Length];
+            if (_carriers.Length < values.Length)
+                _carriers = new System.Numerics.Matrix4x4[values.Length];
             for (var i = 0; i < values.Length; i++)
-                carriers[i] = GlMatrix.ToCarrier(values[i]);
-            Rlgl.SetUniformMatrices(location, carriers);
+                _carriers[i] = GlMatrix.ToCarrier(values[i]);
+            fixed (System.Numerics.Matrix4x4* data = _carriers)
+                Rlgl.SetUniformMatrices(location, data, values.Length);
         }
     }
 
@@ -654,12 +658,10 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
             if (!Rlgl.FramebufferComplete(framebuffer))
                 EngineConsole.LogError($"Render texture '{texture.Name}' ({texture.Width}x{texture.Height}) is not a complete framebuffer.");
             Rlgl.DisableFramebuffer();
-            foreach (var id in depth == 0 ? [color] : new[] { color, depth })
-            {
-                Rlgl.TextureParameters(id, GlTextureWrapS, GlClampToEdge);
-                Rlgl.TextureParameters(id, GlTextureWrapT, GlClampToEdge);
-            }
-            return new GlTarget(framebuffer, color, depth);
+            var target = new GlTarget(framebuffer, color, depth);
+            target.SetParameter(GlTextureWrapS, GlClampToEdge);
+            target.SetParameter(GlTextureWrapT, GlClampToEdge);
+            return target;
         }
 
         public void SetFilter(FilterMode filter)
@@ -668,11 +670,15 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
                 return;
             _filter = filter;
             var value = filter == FilterMode.Bilinear ? GlLinear : GlNearest;
-            foreach (var id in Depth == 0 ? [Color] : new[] { Color, Depth })
-            {
-                Rlgl.TextureParameters(id, GlTextureMinFilter, value);
-                Rlgl.TextureParameters(id, GlTextureMagFilter, value);
-            }
+            SetParameter(GlTextureMinFilter, value);
+            SetParameter(GlTextureMagFilter, value);
+        }
+
+        private void SetParameter(int parameter, int value)
+        {
+            Rlgl.TextureParameters(Color, parameter, value);
+            if (Depth != 0)
+                Rlgl.TextureParameters(Depth, parameter, value);
         }
 
         public void Unload()

@@ -34,7 +34,7 @@ public sealed class Bundle : IAssetSource
 
     public static IReadOnlyList<Bundle> Loaded => _loaded;
 
-    public IReadOnlyList<string> SceneNames => Names(BundleEntryKind.Scene);
+    public IReadOnlyList<string> SceneNames => _entries.Where(e => e.Kind == BundleEntryKind.Scene).Select(e => e.Name).ToList();
 
     public IReadOnlyList<string> AssetNames => _entries.Where(e => e.Kind != BundleEntryKind.Scene).Select(e => e.Name).ToList();
 
@@ -170,8 +170,6 @@ public sealed class Bundle : IAssetSource
     }
 
     private ReadOnlySpan<byte> Bytes(BundleEntry entry) => _data.AsSpan(entry.Offset, entry.Length);
-
-    private IReadOnlyList<string> Names(BundleEntryKind kind) => _entries.Where(e => e.Kind == kind).Select(e => e.Name).ToList();
 
     public override string ToString() => $"{Name} (bundle)";
 }

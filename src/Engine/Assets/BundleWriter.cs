@@ -39,8 +39,6 @@ public sealed class BundleWriter
 
     public byte[] ToBytes() => BundleFormat.Write(_entries);
 
-    public void WriteTo(Stream stream) => stream.Write(ToBytes());
-
     /// <summary>Writes the bundle to a new file (replacing one that exists) through a temporary file beside it.</summary>
     public void WriteFile(string path)
     {

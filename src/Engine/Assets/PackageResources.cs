@@ -49,7 +49,7 @@ public static class PackageResources
     public static bool Exists<T>(string name) where T : EngineObject
     {
         var kind = KindOf(typeof(T));
-        return kind is not null && SafePath(name) is not null && FindFile(name, kind) is not null;
+        return kind is not null && IsSafeName(name) && FindFile(name, kind) is not null;
     }
 
     /// <summary>
@@ -58,7 +58,7 @@ public static class PackageResources
     /// </summary>
     public static T? LoadSettings<T>(string name) where T : class
     {
-        var path = SafePath(name) is null ? null : Existing(Path.Combine(AppPaths.ResourcesPath, name + ".json"));
+        var path = !IsSafeName(name) ? null : Existing(Path.Combine(AppPaths.ResourcesPath, name + ".json"));
         if (path is null)
         {
             EngineConsole.LogError($"Settings asset '{name}' not found in the resources ({name}.json).");
@@ -98,7 +98,7 @@ public static class PackageResources
 
     private static EngineObject? Read(string name, Type kind)
     {
-        if (SafePath(name) is null)
+        if (!IsSafeName(name))
         {
             EngineConsole.LogError($"Resource name '{name}' is not a path inside the resource folder.");
             return null;
@@ -147,12 +147,9 @@ public static class PackageResources
     private static string? Existing(string path) => File.Exists(path) ? path : null;
 
     // Names come from the downloaded game too: none may leave the resource folder.
-    private static string? SafePath(string name)
-    {
-        if (string.IsNullOrWhiteSpace(name) || Path.IsPathRooted(name) || name.Contains('\\'))
-            return null;
-        return name.Split('/').Any(part => part is "" or "." or "..") ? null : name;
-    }
+    private static bool IsSafeName(string name) =>
+        !string.IsNullOrWhiteSpace(name) && !Path.IsPathRooted(name) && !name.Contains('\\')
+        && !name.Split('/').Any(part => part is "" or "." or "..");
 
     private static string LastPart(string name) => name[(name.LastIndexOf('/') + 1)..];
 }

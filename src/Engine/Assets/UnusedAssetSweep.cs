@@ -49,6 +49,7 @@ internal sealed class UnusedAssetSweep : EngineOperation
         var used = new HashSet<EngineObject>(ReferenceEqualityComparer.Instance);
         var visited = new HashSet<object>(ReferenceEqualityComparer.Instance);
         var pending = new Stack<object>();
+        var fieldsByType = new Dictionary<Type, FieldInfo[]>();
         foreach (var component in World.Components)
         {
             if (!component.IsDestroyed)
@@ -75,18 +76,23 @@ internal sealed class UnusedAssetSweep : EngineOperation
                 }
                 continue;
             }
-            for (var type = value.GetType(); type is not null && type != typeof(object); type = type.BaseType)
-            {
-                foreach (var field in type.GetFields(FieldFlags))
-                {
-                    if (IsLeaf(field.FieldType))
-                        continue;
-                    PushIfWalkable(pending, field.GetValue(value));
-                }
-            }
+            var valueType = value.GetType();
+            if (!fieldsByType.TryGetValue(valueType, out var fields))
+                fieldsByType[valueType] = fields = WalkableFields(valueType);
+            foreach (var field in fields)
+                PushIfWalkable(pending, field.GetValue(value));
         }
         complete = true;
         return used;
+    }
+
+    // Many objects share a type: its fields are looked up once a sweep.
+    private static FieldInfo[] WalkableFields(Type type)
+    {
+        var fields = new List<FieldInfo>();
+        for (var declaring = type; declaring is not null && declaring != typeof(object); declaring = declaring.BaseType)
+            fields.AddRange(declaring.GetFields(FieldFlags).Where(field => !IsLeaf(field.FieldType)));
+        return fields.ToArray();
     }
 
     private static void PushIfWalkable(Stack<object> pending, object? item)
