@@ -275,10 +275,6 @@ public sealed partial class HybridStart
 
     private static void GiveUp(string error, Action<bool> answer) => answer(true);
 
-    // Every retried step reports its own error text and extension through the launcher's retry box.
-    private Action<string, Action<bool>> StepChooser(string error, string errorExtend = "") =>
-        (_, answer) => ChooseFinishOrNot(HybridDuplicate.GetUserId() ?? "", error, answer, errorExtend);
-
     private IEnumerator AskUntilRetried(string error)
     {
         var answered = false;
