@@ -28,9 +28,8 @@ public sealed partial class HybridStart
         SetProcess("Checking config", 0.10f);
         yield return ReadLocalManifestOrTreatAsMissing();
         var manifestHash = LocalManifest?.HashOut ?? NoLocalManifestHash;
-        var blobHashTask = HashOnPool(LocalDataFile);
-        yield return new WaitUntil(() => blobHashTask.IsCompleted);
-        var blobHash = blobHashTask.Result;
+        var blobHash = "";
+        yield return HashLocalBlob(hash => blobHash = hash);
         SetProcess("Preparing config", 0.15f);
 
         while (manifestHash != blobHash)
@@ -53,15 +52,19 @@ public sealed partial class HybridStart
                 (retry, timeout) => new HybridDataMover(HybridDefines.DATA_NAME, RuntimeData.HybridID + "_cld", expectedBlobHash, retry, timeout, true),
                 null,
                 StepChooser("[HT-003] read part0 h failed"));
-            blobHashTask = HashOnPool(LocalDataFile);
-            yield return new WaitUntil(() => blobHashTask.IsCompleted);
-            blobHash = blobHashTask.Result;
+            yield return HashLocalBlob(hash => blobHash = hash);
         }
         Log("PrepareLocalData finish LocalManifest.HashIn=" + LocalManifest?.HashIn + " LocalManifest.HashOut=" + LocalManifest?.HashOut);
     }
 
     // A large blob takes longer than a frame to hash.
-    private static Task<string> HashOnPool(string path) => WorkerPool.Run(() => GetMD5Safe(path, NoLocalBlobHash));
+    private static IEnumerator HashLocalBlob(Action<string> onHash)
+    {
+        var path = LocalDataFile;
+        var hash = WorkerPool.Run(() => GetMD5Safe(path, NoLocalBlobHash));
+        yield return new WaitUntil(() => hash.IsCompleted);
+        onHash(hash.Result);
+    }
 
     // A local manifest that cannot be read, decrypted or understood counts as missing, so the package's copy
     // replaces it instead of the start-up waiting on it forever.
