@@ -249,7 +249,7 @@ public sealed partial class HybridStart
                 return cryptor.Result is { } plain && onSuccess(plain);
             },
             giveUpWhenUnreadable ? GiveUp : StepChooser("[HT-015] check part1 failed"));
-        Log(string.Format("[LoadSafeFile] 8 {0} spent {1:F2}ms", pathToFile, (Clock.RealTimeSinceStartupAsDouble - started) * 1000));
+        Log(string.Format("[LoadSafeFile] 8 {0} spent {1:F2}ms", pathToFile, MillisecondsSince(started)));
     }
 
     // A hash that only a log line shows: taken on the pool, since a large blob takes longer than a frame, and
