@@ -127,6 +127,29 @@ public abstract class HybridDataOperator
     protected static void SafeDispose<T>(T? disposable, Action? preDispose = null) where T : IDisposable =>
         ZembaBuild.Util.SafeDispose(disposable, preDispose);
 
+    /// <summary>Waits for pool work and for what follows it on the pool; see <see cref="PoolWait"/>.</summary>
+    private protected PoolWait WaitForPool(Task work, Task followUp) => new(this, work, followUp);
+
+    /// <summary>
+    /// Ends when the follow-up ends, or when the deadline passes while the work still runs: only the work races
+    /// the deadline, so the follow-up (a hash, a copy) of work done in time is always waited for.
+    /// </summary>
+    private protected sealed class PoolWait(HybridDataOperator owner, Task work, Task followUp) : IKeepWaiting
+    {
+        /// <summary>The work ended in time and successfully, and its follow-up has ended.</summary>
+        public bool InTime { get; private set; }
+
+        public bool KeepWaiting
+        {
+            get
+            {
+                var ended = followUp.IsCompleted;
+                InTime = ended && work.IsCompletedSuccessfully;
+                return !ended && (work.IsCompleted || !owner.IsPastDeadline);
+            }
+        }
+    }
+
     // An attempt that throws is a failed attempt without an error text; the retry and time-out rules go on.
     private void Thrown(Exception e) => LogError("Attempt threw " + e.GetType().Name + ": " + e.Message);
 }

@@ -28,9 +28,8 @@ public sealed partial class HybridStart
         SetProcess("Checking config", 0.10f);
         yield return ReadLocalManifestOrTreatAsMissing();
         var manifestHash = LocalManifest?.HashOut ?? NoLocalManifestHash;
-        var blobHashTask = HashOnPool(LocalDataFile);
-        yield return new WaitUntil(() => blobHashTask.IsCompleted);
-        var blobHash = blobHashTask.Result;
+        var blobHash = "";
+        yield return HashLocalBlob(hash => blobHash = hash);
         SetProcess("Preparing config", 0.15f);
 
         while (manifestHash != blobHash)
@@ -53,15 +52,19 @@ public sealed partial class HybridStart
                 (retry, timeout) => new HybridDataMover(HybridDefines.DATA_NAME, RuntimeData.HybridID + "_cld", expectedBlobHash, retry, timeout, true),
                 null,
                 StepChooser("[HT-003] read part0 h failed"));
-            blobHashTask = HashOnPool(LocalDataFile);
-            yield return new WaitUntil(() => blobHashTask.IsCompleted);
-            blobHash = blobHashTask.Result;
+            yield return HashLocalBlob(hash => blobHash = hash);
         }
         Log("PrepareLocalData finish LocalManifest.HashIn=" + LocalManifest?.HashIn + " LocalManifest.HashOut=" + LocalManifest?.HashOut);
     }
 
     // A large blob takes longer than a frame to hash.
-    private static Task<string> HashOnPool(string path) => WorkerPool.Run(() => GetMD5Safe(path, NoLocalBlobHash));
+    private static IEnumerator HashLocalBlob(Action<string> onHash)
+    {
+        var path = LocalDataFile;
+        var hash = WorkerPool.Run(() => GetMD5Safe(path, NoLocalBlobHash));
+        yield return new WaitUntil(() => hash.IsCompleted);
+        onHash(hash.Result);
+    }
 
     // A local manifest that cannot be read, decrypted or understood counts as missing, so the package's copy
     // replaces it instead of the start-up waiting on it forever.
@@ -246,7 +249,7 @@ public sealed partial class HybridStart
                 return cryptor.Result is { } plain && onSuccess(plain);
             },
             giveUpWhenUnreadable ? GiveUp : StepChooser("[HT-015] check part1 failed"));
-        Log(string.Format("[LoadSafeFile] 8 {0} spent {1:F2}ms", pathToFile, (Clock.RealTimeSinceStartupAsDouble - started) * 1000));
+        Log(string.Format("[LoadSafeFile] 8 {0} spent {1:F2}ms", pathToFile, MillisecondsSince(started)));
     }
 
     // A hash that only a log line shows: taken on the pool, since a large blob takes longer than a frame, and
@@ -274,10 +277,6 @@ public sealed partial class HybridStart
     }
 
     private static void GiveUp(string error, Action<bool> answer) => answer(true);
-
-    // Every retried step reports its own error text and extension through the launcher's retry box.
-    private Action<string, Action<bool>> StepChooser(string error, string errorExtend = "") =>
-        (_, answer) => ChooseFinishOrNot(HybridDuplicate.GetUserId() ?? "", error, answer, errorExtend);
 
     private IEnumerator AskUntilRetried(string error)
     {

@@ -86,10 +86,8 @@ public sealed partial class HybridStart
             return OnSSOResultResponse(run.resultObject);
         }
 
-        void Choose(string error, Action<bool> answer) =>
-            ChooseFinishOrNot(HybridDuplicate.GetUserId() ?? "", SSOQueryError, answer, "ssoGetCBundleUrl?ch=" + RuntimeData.Channel);
-
-        yield return WaitUntilSuccess<HybridWebDataReader>.Run(NewTry, Judge, Choose, 3 * RuntimeData.ServerSSOUrls.Count, -1, 0, 0, -1);
+        yield return WaitUntilSuccess<HybridWebDataReader>.Run(NewTry, Judge, StepChooser(SSOQueryError, "ssoGetCBundleUrl?ch=" + RuntimeData.Channel),
+            3 * RuntimeData.ServerSSOUrls.Count, -1, 0, 0, -1);
 
         var answer = run.resultObject!;
         switch (answer.err)

@@ -87,4 +87,8 @@ public sealed partial class HybridStart
         ShowPrompt(error, error + "\n" + LauncherText("ClientError"), null,
             new LauncherButton("TryAgain", LauncherButton.Blue, true, () => callback(false)));
     }
+
+    // Every retried step reports its own error text and extension through the launcher's retry box.
+    private Action<string, Action<bool>> StepChooser(string error, string errorExtend = "") =>
+        (_, answer) => ChooseFinishOrNot(HybridDuplicate.GetUserId() ?? "", error, answer, errorExtend);
 }

@@ -217,7 +217,7 @@ public sealed partial class HybridStart
         if (latestDataBytesIn is null)
             yield break;
         SetProcess("Applying resource change", 0.6f);
-        Log(string.Format("UpdateHybridData 13 latestDataBytesIn.Length={0}, patch spent {1:F2}ms", latestDataBytesIn.Length, (Clock.RealTimeSinceStartupAsDouble - started) * 1000));
+        Log(string.Format("UpdateHybridData 13 latestDataBytesIn.Length={0}, patch spent {1:F2}ms", latestDataBytesIn.Length, MillisecondsSince(started)));
 
         started = Clock.RealTimeSinceStartupAsDouble;
         byte[]? latestDataBytesOut = null;
@@ -233,7 +233,7 @@ public sealed partial class HybridStart
             FallBackToFullDownload("[HT-010] check applied h failed"));
         if (latestDataBytesOut is null)
             yield break;
-        Log(string.Format("Encrypt {0}bytes to {1}bytes {2:F2}ms spent", latestDataBytesIn.Length, latestDataBytesOut.Length, (Clock.RealTimeSinceStartupAsDouble - started) * 1000));
+        Log(string.Format("Encrypt {0}bytes to {1}bytes {2:F2}ms spent", latestDataBytesIn.Length, latestDataBytesOut.Length, MillisecondsSince(started)));
         Log(string.Format("UpdateHybridData 14 latestDataBytesOut.Length={0}", latestDataBytesOut.Length));
         onPatched(latestDataBytesOut);
     }

@@ -109,15 +109,15 @@ public sealed partial class HybridStart : Component
         var noted = Clock.RealTimeSinceStartupAsDouble;
         yield return PrepareLocalData();
 
-        Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "PrepareLocalData finish {0:F2}ms spent", MillisecondsSince(noted)));
+        LogSpent("PrepareLocalData", noted);
         noted = Clock.RealTimeSinceStartupAsDouble;
         yield return UpdateHybridData();
 
-        Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "UpdateHybridData finish {0:F2}ms spent", MillisecondsSince(noted)));
+        LogSpent("UpdateHybridData", noted);
         noted = Clock.RealTimeSinceStartupAsDouble;
         yield return LoadData();
 
-        Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "LoadData finish {0:F2}ms spent", MillisecondsSince(noted)));
+        LogSpent("LoadData", noted);
         StartEnterInitial();
     }
 
@@ -130,6 +130,9 @@ public sealed partial class HybridStart : Component
     }
 
     private static double MillisecondsSince(double noted) => (Clock.RealTimeSinceStartupAsDouble - noted) * 1000;
+
+    private void LogSpent(string step, double noted) =>
+        Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} finish {1:F2}ms spent", step, MillisecondsSince(noted)));
 
     // Wake steps.
 

@@ -20,10 +20,7 @@ internal sealed class LauncherWithDialog
     public static LauncherWithDialog Attach(HybridStart launcher)
     {
         Launcher.Tests.Dialog.DialogFixture.WriteTable("string_en", """[["ContactOfficial","ContactOfficial"],["TryAgain","TryAgain"],["connect_not_reachable","No network"],["connect_fail","No server"],["leave_game","leave_game"]]""");
-        var canvas = UIElements.CreateCanvas();
-        var container = UIElements.CreatePanel("ctn_MessageBox", canvas.Owner).Stretch().Owner;
-        container.SetActive(false);
-        var dialog = LauncherDialogPanel.Build(container);
+        var (container, dialog) = Launcher.Tests.Dialog.DialogFixture.Build();
         launcher.ctn_MessageBox = container;
         return new LauncherWithDialog(container, dialog);
     }

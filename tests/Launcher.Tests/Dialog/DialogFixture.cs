@@ -21,12 +21,18 @@ internal static class DialogFixture
     /// <summary>A shown dialog, as the launcher shows it: built inactive, then activated.</summary>
     public static HybridUI_MessageBox Show()
     {
+        var (container, dialog) = Build();
+        container.SetActive(true);
+        return dialog;
+    }
+
+    /// <summary>The dialog's container on a canvas, built as the launcher scene builds it and left inactive.</summary>
+    public static (SceneObject Container, HybridUI_MessageBox Dialog) Build()
+    {
         var canvas = UIElements.CreateCanvas();
         var container = UIElements.CreatePanel("ctn_MessageBox", canvas.Owner).Stretch().Owner;
         container.SetActive(false);
-        var dialog = LauncherDialogPanel.Build(container);
-        container.SetActive(true);
-        return dialog;
+        return (container, LauncherDialogPanel.Build(container));
     }
 
     public static ButtonInfo Button(string caption, Action<HybridUI_MessageBox>? callback = null, bool close = true, string sprite = ButtonInfo.ButtonBlue) =>

@@ -14,20 +14,17 @@ public sealed partial class HybridStart
     public IEnumerator CheckNetwork()
     {
         LauncherPrompt? messageBox = null;
-        var showUI = true;
         var uiShowCounter = 0;
         var counterLimit = FirstNetworkPromptPolls;
         while (DeviceInfo.Reachability == NetworkReachability.NotReachable)
         {
             yield return _SMALL_SPAN;
             uiShowCounter++;
-            if (showUI && uiShowCounter > counterLimit)
+            if (messageBox is null && uiShowCounter > counterLimit)
             {
-                showUI = false;
                 messageBox = ShowPrompt("connect_not_reachable", null, new LauncherButton("TryAgain", LauncherButton.Blue, true, () =>
                 {
                     messageBox = null;
-                    showUI = true;
                     uiShowCounter = 0;
                     counterLimit += NetworkPromptPollsGrowth;
                 }));
@@ -39,10 +36,9 @@ public sealed partial class HybridStart
     /// <summary>Probes every server-list address at once, round after round, until one passes.</summary>
     public IEnumerator SSOTest()
     {
-        var keepTrying = true;
         var testCount = RoundsPerSet;
         yield return _GENERAL_SPAN;
-        while (keepTrying)
+        while (true)
         {
             SSOTesterHttpWebRequest.Init(RuntimeData.ServerSSOUrls.ToArray());
             yield return _GENERAL_SPAN;
@@ -52,18 +48,14 @@ public sealed partial class HybridStart
 
             testCount--;
             if (SSOTesterHttpWebRequest.AnyPassed)
-            {
-                keepTrying = false;
-                break;
-            }
+                yield break;
             if (testCount > 0)
             {
                 yield return _GENERAL_SPAN;
                 continue;
             }
 
-            var tracking = ConnectFailTracking();
-            Tracker.PostAppsFlyerData2("SSOConnectFailed", tracking);
+            Tracker.PostAppsFlyerData2("SSOConnectFailed", ConnectFailTracking());
             var chooseFinish = false;
             ShowPrompt("connect_fail", null,
                 new LauncherButton("TryAgain", LauncherButton.Blue, true, () =>

@@ -27,6 +27,9 @@ public sealed class HybridUI_MessageBox : Component
     public float m_countDown;
     public bool m_showCountDown;
 
+    // The whole seconds the label shows; the label changes once a second, not every frame.
+    private long _shownSeconds = -1;
+
     /// <summary>Fills the dialog anew; without buttons it gets one "yes" button that closes it for good.</summary>
     public void Init(string message, string? title, int? countDown, ButtonInfo[]? infos)
     {
@@ -71,6 +74,7 @@ public sealed class HybridUI_MessageBox : Component
             text_Time?.Owner.SetActive(true);
             m_countDown = seconds;
             m_showCountDown = true;
+            _shownSeconds = -1;
             ShowCountDown();
         }
         else
@@ -120,16 +124,18 @@ public sealed class HybridUI_MessageBox : Component
 
     private void ShowCountDown()
     {
-        if (text_Time is not null)
-            text_Time.Text = FormatCountDown(m_countDown);
+        var whole = WholeSeconds(m_countDown);
+        if (text_Time is null || whole == _shownSeconds)
+            return;
+        _shownSeconds = whole;
+        text_Time.Text = FormatWholeSeconds(whole);
     }
 
-    /// <summary>Whole seconds left as hours of the day, minutes and seconds; whole days are not shown.</summary>
-    internal static string FormatCountDown(float seconds)
-    {
-        var whole = (long)Math.Max(0, Math.Floor(seconds));
-        return TimeSpan.FromSeconds(whole).ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture);
-    }
+    private static long WholeSeconds(float seconds) => (long)Math.Max(0, Math.Floor(seconds));
+
+    // Hours of the day, minutes and seconds; whole days are not shown.
+    private static string FormatWholeSeconds(long whole) =>
+        TimeSpan.FromSeconds(whole).ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture);
 
     // The copies sit side by side, centred on the template's place; the template's size gives the step.
     private void LayOutButtons()

@@ -65,17 +65,10 @@ internal sealed class HybridDataBSDiffPatcher : HybridDataOperator
                 yield break;
             }
 
-            // Only the patch races the deadline.
-            var task = _task;
-            var doneInTime = false;
-            yield return new WaitUntil(() =>
-            {
-                var ended = finished.IsCompleted;
-                doneInTime = ended && task.IsCompletedSuccessfully;
-                return ended || (!task.IsCompleted && IsPastDeadline);
-            });
+            var wait = WaitForPool(_task, finished);
+            yield return wait;
             // A corrupt patch, an empty result or a run past the deadline ends the attempt without a text.
-            if (!doneInTime || !finished.IsCompletedSuccessfully || finished.Result.Result is not { } result)
+            if (!wait.InTime || !finished.IsCompletedSuccessfully || finished.Result.Result is not { } result)
                 yield break;
             Result = result;
             if (_outputHash.Length == 0)

@@ -115,17 +115,11 @@ public sealed class HybridDataCryptor : HybridDataOperator
                 yield break;
             }
 
-            // Only the transformation races the deadline.
             var task = _task;
-            var doneInTime = false;
-            yield return new WaitUntil(() =>
-            {
-                var ended = hashed.IsCompleted;
-                doneInTime = ended && task.IsCompletedSuccessfully;
-                return ended || (!task.IsCompleted && IsPastDeadline);
-            });
+            var wait = WaitForPool(task, hashed);
+            yield return wait;
             // A task that failed (bad padding) or ran past the deadline ends the attempt without a text.
-            if (!doneInTime)
+            if (!wait.InTime)
                 yield break;
             Result = task.Result;
             var hash = hashed.Result;

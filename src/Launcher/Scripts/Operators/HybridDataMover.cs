@@ -56,7 +56,8 @@ internal sealed class HybridDataMover : HybridDataOperator
         }
         if (Data is not null && !WroteToTemp)
         {
-            var writer = new HybridDataWriter(LocalTempPath, Data, 1, Timeout, CheckInput);
+            // The reader matched the bytes to the expected hash already; the writer need not take it again.
+            var writer = new HybridDataWriter(LocalTempPath, Data, 1, Timeout, CheckInput) { KnownDataMD5 = DataMD5.Length > 0 ? DataMD5 : null };
             yield return writer.Operation();
             WroteToTemp = writer.Success;
         }

@@ -87,15 +87,9 @@ internal sealed class HybridDataWriter : HybridDataOperator
             yield break;
         }
 
-        // Only the write races the deadline; the file of a write done in time is always hashed back.
-        var wroteInTime = false;
-        yield return new WaitUntil(() =>
-        {
-            var hashed = readBack.IsCompleted;
-            wroteInTime = hashed && task.IsCompletedSuccessfully;
-            return hashed || (!task.IsCompleted && IsPastDeadline);
-        });
-        if (wroteInTime && DataMD5.Length > 0 && readBack.Result == DataMD5)
+        var wait = WaitForPool(task, readBack);
+        yield return wait;
+        if (wait.InTime && DataMD5.Length > 0 && readBack.Result == DataMD5)
             Succeed();
         SafeDispose(task);
     }

@@ -14,16 +14,10 @@ internal sealed class HybridLocalDataReader(string pathToFile, string dataMD5, i
         var path = PathToFile;
         var task = WorkerPool.Run(() => File.ReadAllBytes(path));
         var hash = HashWhenChecked(task);
-        // Decided once: a read that finishes after the deadline is never taken. Only the read races the deadline;
-        // the hash of bytes read in time is always waited for.
-        var readInTime = false;
-        yield return new WaitUntil(() =>
-        {
-            var hashed = hash.IsCompleted;
-            readInTime = hashed && task.IsCompletedSuccessfully;
-            return hashed || (!task.IsCompleted && IsPastDeadline);
-        });
-        if (readInTime)
+        // A read that finishes after the deadline is never taken.
+        var wait = WaitForPool(task, hash);
+        yield return wait;
+        if (wait.InTime)
         {
             Data = task.Result;
             LoadedDataHash = hash.Result;
