@@ -44,11 +44,7 @@ internal static class LocalServer
         if (!Directory.EnumerateFileSystemEntries(contentFolder).Any())
             SamplePackage.WriteContent(contentFolder, SamplePackage.Version2());
         var tree = new ContentTree(contentFolder);
-        ContentServerHost? host = null;
-        var script = new ServerListScript(ServerListReply.Passing(() => [host!.RootAddress(ContentRoot)]));
-        host = await ContentServerHost.StartAsync(port,
-            routes => ContentService.Map(routes, tree),
-            routes => ServerListService.Map(routes, script));
+        var (host, script) = await ContentServerHost.StartContentAndServerListAsync(tree, ContentRoot, port);
         EngineConsole.Log($"Local server at {host.BaseAddress}, content {contentFolder}");
         return new Running(host, script, tree);
     }

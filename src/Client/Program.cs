@@ -26,7 +26,7 @@ if (client.LocalServer)
     SamplePackage.EnsurePackage(AppPaths.PackageAssetsPath);
     // The default folder always offers the sample as this build made it.
     if (client.ContentFolder is null)
-        SamplePackage.WriteContent(LocalServer.DefaultContentFolder, SamplePackage.Version2());
+        SamplePackage.EnsureContent(LocalServer.DefaultContentFolder);
 }
 await using var server = client.LocalServer
     ? await LocalServer.StartAsync(RuntimeData.ServerSSOUrls, client.ContentFolder ?? LocalServer.DefaultContentFolder)

@@ -37,4 +37,18 @@ internal static class SamplePackage
 
     /// <summary>Writes the content that the server offers below <paramref name="contentRoot"/>.</summary>
     public static void WriteContent(string contentRoot, HotUpdatePack pack) => pack.WriteContent(contentRoot, RuntimeData.HybridID);
+
+    /// <summary>Writes version 2 below <paramref name="contentRoot"/> unless this build's is there already.</summary>
+    public static void EnsureContent(string contentRoot)
+    {
+        // Packing runs bsdiff: a stamp of the packing's inputs spares it on every start of an unchanged build.
+        var stampFile = Path.Combine(contentRoot, ".sample-stamp");
+        var settings = PackageSettings.Current;
+        var stamp = HotUpdateCipher.Md5([.. Game(1), .. Game(2), .. settings.HotUpdateKey, .. settings.HotUpdateIv,
+            .. System.Text.Encoding.UTF8.GetBytes(RuntimeData.HybridID)]);
+        if (File.Exists(stampFile) && File.ReadAllText(stampFile) == stamp)
+            return;
+        WriteContent(contentRoot, Version2());
+        File.WriteAllText(stampFile, stamp);
+    }
 }

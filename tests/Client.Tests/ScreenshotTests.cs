@@ -1,6 +1,7 @@
 using Xunit.Abstractions;
 using Zemba.Engine.Desktop;
 using Zemba.Tests.Shared;
+using static Zemba.Tests.Shared.ScreenPixels;
 
 namespace Zemba.Client.Tests;
 
@@ -86,12 +87,6 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
         public double CenterX => X + Width / 2;
     }
 
-    private static bool Near(PngReader.Pixels pixels, int x, int y, (byte R, byte G, byte B) colour)
-    {
-        var (r, g, b, _) = pixels.At(x, y);
-        return Math.Abs(r - colour.R) <= 6 && Math.Abs(g - colour.G) <= 6 && Math.Abs(b - colour.B) <= 6;
-    }
-
     private static Box BoundsOf(PngReader.Pixels pixels, (byte, byte, byte) colour, int rowsFromTop = int.MaxValue)
     {
         int minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
@@ -109,19 +104,5 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
         }
         Assert.True(maxX >= 0, $"no pixel of colour {colour} was drawn");
         return new Box(minX, minY, maxX - minX + 1, maxY - minY + 1);
-    }
-
-    private static int Count(PngReader.Pixels pixels, (byte, byte, byte) colour)
-    {
-        var count = 0;
-        for (var y = 0; y < pixels.Height; y++)
-        {
-            for (var x = 0; x < pixels.Width; x++)
-            {
-                if (Near(pixels, x, y, colour))
-                    count++;
-            }
-        }
-        return count;
     }
 }

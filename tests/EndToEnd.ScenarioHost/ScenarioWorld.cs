@@ -18,7 +18,6 @@ namespace Zemba.EndToEnd.ScenarioHost;
 /// </summary>
 internal sealed class ScenarioWorld : IAsyncDisposable
 {
-    public const string ContentRoot = LocalServer.ContentRoot;
     public const string ServerListName = "sso";
 
     private readonly ContentServerHost _host;
@@ -45,7 +44,7 @@ internal sealed class ScenarioWorld : IAsyncDisposable
     public Dictionary<string, string> Facts { get; } = [];
 
     /// <summary>The service's good answer, naming the content root; a player without a key gets the scenario's.</summary>
-    public ServerListReply PassingReply() => ServerListReply.Passing(() => [_host.RootAddress(ContentRoot)], newAuthKey: _newAuthKey);
+    public ServerListReply PassingReply() => ServerListReply.Passing(() => [_host.RootAddress(LocalServer.ContentRoot)], newAuthKey: _newAuthKey);
 
     /// <summary>The launcher component of the loaded launcher scene, if one is loaded.</summary>
     public static HybridStart? Launcher => SceneObject.FindComponents<HybridStart>().FirstOrDefault(l => EngineObject.IsAlive(l));

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Xunit.Abstractions;
+using Zemba.Tests.Shared;
 
 namespace Zemba.EndToEnd;
 
@@ -37,24 +38,16 @@ internal static class ScenarioProcess
         foreach (var arg in Arguments(scenario, argument, root, realClock))
             start.ArgumentList.Add(arg);
 
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(_timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"Scenario {scenario} did not finish within {_timeout.TotalSeconds} s.");
-        }
-        var log = stdout.Result + stderr.Result;
+        var (exitCode, log) = ClientProcess.RunToEnd(start, _timeout, "Scenario " + scenario);
         output.WriteLine(log);
         var resultFile = Path.Combine(root, ScenarioResult.FileName);
-        Assert.True(File.Exists(resultFile), $"Scenario {scenario} wrote no result (exit code {process.ExitCode}).");
+        Assert.True(File.Exists(resultFile), $"Scenario {scenario} wrote no result (exit code {exitCode}).");
         var result = JsonSerializer.Deserialize<ScenarioResult>(File.ReadAllText(resultFile))!;
         foreach (var step in result.Transcript)
             output.WriteLine($"{step.Frame,5} {step.Seconds,8:F3}  {step.Kind,-8} {step.Text}");
         if (result.Failure is not null)
             output.WriteLine(result.Failure);
-        return new Run(process.ExitCode, result, log, root);
+        return new Run(exitCode, result, log, root);
     }
 
     private static IEnumerable<string> Arguments(string scenario, string? argument, string root, bool realClock)

@@ -7,6 +7,7 @@ using Zemba.Engine.Desktop;
 using Zemba.Packer;
 using ZembaBuild;
 using Zemba.Tests.Shared;
+using static Zemba.Tests.Shared.ScreenPixels;
 
 namespace Zemba.EndToEnd;
 
@@ -89,19 +90,4 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
 
     private static (int ExitCode, string Log) RunClient(string program, params string[] args) =>
         ClientProcess.Run(program, _timeout, args);
-
-    private static int Count(PngReader.Pixels pixels, (byte R, byte G, byte B) colour)
-    {
-        var count = 0;
-        for (var y = 0; y < pixels.Height; y++)
-        {
-            for (var x = 0; x < pixels.Width; x++)
-            {
-                var (r, g, b, _) = pixels.At(x, y);
-                if (Math.Abs(r - colour.R) <= 6 && Math.Abs(g - colour.G) <= 6 && Math.Abs(b - colour.B) <= 6)
-                    count++;
-            }
-        }
-        return count;
-    }
 }

@@ -24,14 +24,19 @@ internal static class ClientProcess
         start.Environment.Remove(DesktopOptions.PersistentDataVariable);
         start.Environment.Remove(ClientOptions.NoLocalServerVariable);
         start.Environment.Remove(ClientOptions.ContentVariable);
+        return RunToEnd(start, timeout, "The client");
+    }
 
+    /// <summary>Runs a process to its end, or kills it past <paramref name="timeout"/>; the log is its output, then its errors.</summary>
+    public static (int ExitCode, string Log) RunToEnd(ProcessStartInfo start, TimeSpan timeout, string what)
+    {
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(timeout))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The client did not finish within {timeout.TotalSeconds} s.");
+            throw new TimeoutException($"{what} did not finish within {timeout.TotalSeconds} s.");
         }
         return (process.ExitCode, stdout.Result + stderr.Result);
     }

@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using System.Net;
+using Zemba.ContentServer.ServerList;
 
 namespace Zemba.ContentServer;
 
@@ -46,6 +47,18 @@ public sealed class ContentServerHost : IAsyncDisposable
     /// <summary>A server with only the content service over <paramref name="tree"/>.</summary>
     public static Task<ContentServerHost> StartContentAsync(ContentTree tree, int port = 0) =>
         StartAsync(port, routes => ContentService.Map(routes, tree));
+
+    /// <summary>
+    /// A server with the content service over <paramref name="tree"/> and the server list, whose every query
+    /// passes naming <paramref name="root"/> of this server until the script says otherwise.
+    /// </summary>
+    public static async Task<(ContentServerHost Host, ServerListScript Script)> StartContentAndServerListAsync(ContentTree tree, string root, int port = 0)
+    {
+        ContentServerHost? host = null;
+        var script = new ServerListScript(ServerListReply.Passing(() => [host!.RootAddress(root)]));
+        host = await StartAsync(port, routes => ContentService.Map(routes, tree), routes => ServerListService.Map(routes, script));
+        return (host, script);
+    }
 
     public async ValueTask DisposeAsync()
     {

@@ -1,5 +1,4 @@
 using Zemba.ContentServer;
-using Zemba.ContentServer.ServerList;
 
 // ContentServer --content <folder> [--port <n>]: serves the folder under any root name, and the server list
 // (at "/sso/", with a passing answer naming the root "r0"), until stopped.
@@ -16,11 +15,7 @@ for (var i = 0; i + 1 < args.Length; i += 2)
             return 2;
     }
 }
-var tree = new ContentTree(folder);
-ContentServerHost? running = null;
-var serverList = new ServerListScript(ServerListReply.Passing(() => [running!.RootAddress("r0")]));
-await using var host = await ContentServerHost.StartAsync(port, routes => ContentService.Map(routes, tree), routes => ServerListService.Map(routes, serverList));
-running = host;
+await using var host = (await ContentServerHost.StartContentAndServerListAsync(new ContentTree(folder), "r0", port)).Host;
 Console.WriteLine($"Serving {Path.GetFullPath(folder)} at {host.RootAddress("<root>")}, the server list at {host.BaseAddress}sso/; Ctrl+C stops.");
 var stop = new TaskCompletionSource();
 Console.CancelKeyPress += (_, e) =>

@@ -1,10 +1,8 @@
 using System.Collections;
 using System.Diagnostics;
-using System.Security.Cryptography;
 using BenchmarkDotNet.Attributes;
 using ChangeList;
 using Zemba.Engine;
-using ZembaBuild;
 using ZembaHot;
 using ZembaHybrid;
 
@@ -163,19 +161,9 @@ public class ColdStartDataSteps
     private static HybridManifest Manifest(byte[] encrypted) =>
         BinarySerializer.ConvertFromBytes<HybridManifest>(Decrypt(encrypted)) ?? throw new InvalidOperationException("Manifest unreadable.");
 
-    private static byte[] Decrypt(byte[] bytes)
-    {
-        using var aes = Aes.Create();
-        aes.Key = PackageSettings.Current.HotUpdateKey;
-        return aes.DecryptCbc(bytes, PackageSettings.Current.HotUpdateIv);
-    }
+    private static byte[] Decrypt(byte[] bytes) => HotUpdateFixture.Cipher.Decrypt(bytes);
 
-    private static byte[] Encrypt(byte[] bytes)
-    {
-        using var aes = Aes.Create();
-        aes.Key = PackageSettings.Current.HotUpdateKey;
-        return aes.EncryptCbc(bytes, PackageSettings.Current.HotUpdateIv);
-    }
+    private static byte[] Encrypt(byte[] bytes) => HotUpdateFixture.Cipher.Encrypt(bytes);
 
     // As the launcher stores: hash the bytes, write a temporary file, hash it back from disk, move it into place.
     private static void Store(string path, byte[] bytes)
