@@ -41,8 +41,9 @@ internal static class SamplePackage
     /// <summary>Writes version 2 below <paramref name="contentRoot"/> unless this build's is there already.</summary>
     public static void EnsureContent(string contentRoot)
     {
-        // Packing runs bsdiff: a stamp of the packing's inputs spares it on every start of an unchanged build.
-        var stampFile = Path.Combine(contentRoot, ".sample-stamp");
+        // Packing runs bsdiff: a stamp of the packing's inputs spares it on every start of an unchanged build. It
+        // lies beside the served folder, not in it, since it is derived from the keys.
+        var stampFile = Path.TrimEndingDirectorySeparator(contentRoot) + ".sample-stamp";
         var settings = PackageSettings.Current;
         var stamp = HotUpdateCipher.Md5([.. Game(1), .. Game(2), .. settings.HotUpdateKey, .. settings.HotUpdateIv,
             .. System.Text.Encoding.UTF8.GetBytes(RuntimeData.HybridID)]);
