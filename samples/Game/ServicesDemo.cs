@@ -11,14 +11,15 @@ namespace ZembaGame;
 internal static class ServicesDemo
 {
     private const string PackagedBundle = "hybrid_initial";
+    private const string NewsFile = "news.txt";
     private const float DownloadTimeout = 10f;
 
     public static void Start(Component host, SceneObject canvasRoot)
     {
         var copyLine = Line("PackageCopy", canvasRoot, -5, "Copying " + PackagedBundle + " out of the package...");
-        var downloadLine = Line("Download", canvasRoot, -45, "Downloading the patch list...");
+        var downloadLine = Line("Download", canvasRoot, -45, "Downloading the news...");
         host.StartRoutine(CopyBundle(copyLine));
-        host.StartRoutine(DownloadPatchList(downloadLine));
+        host.StartRoutine(DownloadNews(downloadLine));
     }
 
     private static IEnumerator CopyBundle(UIText line)
@@ -34,33 +35,20 @@ internal static class ServicesDemo
             line.Text = "Package copy: " + PackagedBundle + " could not be copied";
     }
 
-    private static IEnumerator DownloadPatchList(UIText line)
+    private static IEnumerator DownloadNews(UIText line)
     {
-        var url = PatchListAddress();
-        if (url is null)
+        // The game's own resources lie below the content-server root that the server list named.
+        var resources = BaseDefine.SERVER_CDN_URL;
+        if (resources.Length == 0)
         {
             line.Text = "Download: no content server is known";
             yield break;
         }
-        var download = new WebClientTimer(url, null, DownloadTimeout, false);
+        var download = new WebClientTimer(resources + NewsFile, null, DownloadTimeout, false);
         yield return download;
-        if (download.error is not null)
-        {
-            line.Text = "Download failed: " + FirstLine(download.error);
-            yield break;
-        }
-        var lines = download.DownloadString!.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        line.Text = $"Download: the patch list names {lines.Length} patch{(lines.Length == 1 ? "" : "es")} ({download.DownloadString.Length} characters)";
-    }
-
-    // The content server's root as the server list gave it; the launcher's files lie below it.
-    private static string? PatchListAddress()
-    {
-        var resources = BaseDefine.SERVER_CDN_URL;
-        var at = resources.IndexOf(BaseDefine.NormalResPath, StringComparison.Ordinal);
-        if (at < 0)
-            return null;
-        return resources[..at] + BaseDefine.CSharpResPath + "/android/" + RuntimeData.HybridID + "/patch/__list";
+        line.Text = download.error is null
+            ? "Downloaded: " + download.DownloadString!.Trim()
+            : "Download failed: " + download.error.Split('\n')[0];
     }
 
     private static UIText Line(string name, SceneObject parent, float y, string text)
@@ -71,5 +59,4 @@ internal static class ServicesDemo
         return line;
     }
 
-    private static string FirstLine(string text) => text.Split('\n')[0];
 }
