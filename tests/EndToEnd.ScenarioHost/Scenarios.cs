@@ -124,7 +124,7 @@ internal static class Scenarios
     {
         if (!world.EnterGame())
             return false;
-        world.Facts["contentRequestsBeforeRestart"] = world.Tree.Requests.Count.ToString(CultureInfo.InvariantCulture);
+        world.Facts["contentRequestsBeforeRestart"] = world.LauncherContentRequests.Count.ToString(CultureInfo.InvariantCulture);
         world.Facts["assembliesBeforeRestart"] = CodeLoader.LoadedAssemblies.Count.ToString(CultureInfo.InvariantCulture);
         world.Mark("restart");
         GlobalManager.Instance.RestartGame(authKey, userId);
