@@ -24,7 +24,7 @@ public sealed class HybridErrorPoster : Component
     private const int SendRetryCount = 3;
     private const float SendTimeout = 10f;
 
-    private static readonly WaitSeconds _WAIT = new(0.5f);
+    private static readonly WaitRealSeconds _WAIT = new(0.5f);
 
     private static readonly JsonSerializerOptions _detailOptions = new()
     {
