@@ -15,9 +15,6 @@ public sealed partial class HybridStart
     // The scheme of the platform's app store (the engine reports Android).
     private const string StoreScheme = "market";
 
-    // The push-messaging sender id of this build.
-    private const string PushSenderId = "100200300400";
-
     /// <summary>The query text of the current run, built with the auth key stored at the run's start.</summary>
     public string UrlParam => _urlParam ??= HttpServerApis.SSOGetServerList();
 
@@ -203,7 +200,7 @@ public sealed partial class HybridStart
             Log("Offline Notification Server Url: " + notifyUrl);
             Preferences.SetString("NotifyUrl", notifyUrl);
             Preferences.SetString("UserId", BaseDefine.UserId.ToString(CultureInfo.InvariantCulture));
-            Preferences.SetString("SenderId", PushSenderId);
+            Preferences.SetString("SenderId", ZembaBuild.PackageSettings.Current.PushSenderId);
             Preferences.Save();
         }
         if (resultObject.up_icon is { } uploadUrl)
