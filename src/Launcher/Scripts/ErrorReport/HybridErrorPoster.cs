@@ -132,7 +132,7 @@ public sealed class HybridErrorPoster : Component
         while (_forms.Count >= MaximumQueuedForms)
         {
             _forms.Dequeue();
-            Logger.LogWarning($"[HybridErrorPoster]: {MaximumQueuedForms} reports are waiting; the oldest is dropped");
+            Logger.LogWarning(string.Create(CultureInfo.InvariantCulture, $"[HybridErrorPoster]: {MaximumQueuedForms} reports are waiting; the oldest is dropped"));
         }
         _forms.Enqueue(form);
     }
