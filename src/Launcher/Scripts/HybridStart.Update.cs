@@ -165,7 +165,9 @@ public sealed partial class HybridStart
             return (null, -1);
         Log("UpdateHybridData 7 patchLine=" + line);
         var fields = line.Split("@-@");
-        if (fields.Length < 4 || !int.TryParse(fields[3], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var length))
+        // The hash guards the patch's bytes: a line without a real one is unusable, never a patch without a check.
+        if (fields.Length < 4 || !IsMD5Text(fields[2])
+            || !int.TryParse(fields[3], NumberStyles.None, CultureInfo.InvariantCulture, out var length))
         {
             Log("UpdateHybridData 8");
             return (null, -1);
@@ -173,6 +175,10 @@ public sealed partial class HybridStart
         Log(string.Format(CultureInfo.InvariantCulture, "UpdateHybridData 7 patchHashOut={0} patchLength={1}", fields[2], length));
         return (fields[2], length);
     }
+
+    // The form of MD5Helper: 32 upper-case hexadecimal digits.
+    private static bool IsMD5Text(string text) =>
+        text.Length == 32 && text.All(c => char.IsAsciiDigit(c) || c is >= 'A' and <= 'F');
 
     // The patch road. A patch that cannot be had, or does not give the listed blob, falls back to the full download.
     private IEnumerator ApplyPatch(HybridManifest latestManifest, string patchHashOut, int patchLength, Action<byte[]> onPatched)

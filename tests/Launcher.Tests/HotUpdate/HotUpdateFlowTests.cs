@@ -88,6 +88,11 @@ public sealed class HotUpdateFlowTests
     [InlineData("patch length not a number", "{0}@-@{1}@-@{3}@-@many")]
     [InlineData("patch length zero", "{0}@-@{1}@-@{3}@-@0")]
     [InlineData("three fields", "{0}@-@{1}@-@{3}")]
+    [InlineData("empty patch hash", "{0}@-@{1}@-@@-@{4}")]
+    [InlineData("lower-case patch hash", "{0}@-@{1}@-@{6}@-@{4}")]
+    [InlineData("short patch hash", "{0}@-@{1}@-@ABC@-@{4}")]
+    [InlineData("patch length with a plus", "{0}@-@{1}@-@{3}@-@+{4}")]
+    [InlineData("patch length with spaces", "{0}@-@{1}@-@{3}@-@ {4} ")]
     public async Task Without_a_usable_patch_line_for_the_local_blob_the_whole_blob_is_downloaded(string name, string line)
     {
         await using var world = await HotUpdateWorld.StartAsync(HotUpdateWorld.Version2);
@@ -95,7 +100,7 @@ public sealed class HotUpdateFlowTests
         var patch = HotUpdateWorld.Version2.Patches[0];
         File.WriteAllText(Path.Combine(world.ContentFolder, "patch", "__list"),
             string.Format(CultureInfo.InvariantCulture, line, source.HashOut, source.LengthOut, source.LengthOut + 16, patch.PatchHash,
-                patch.EncryptedPatch.Length, source.HashOut!.ToLowerInvariant()), new UTF8Encoding(false));
+                patch.EncryptedPatch.Length, source.HashOut!.ToLowerInvariant(), patch.PatchHash.ToLowerInvariant()), new UTF8Encoding(false));
 
         Assert.True(world.ColdStart(), name);
 
