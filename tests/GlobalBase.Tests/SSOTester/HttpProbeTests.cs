@@ -31,6 +31,8 @@ public sealed class HttpProbeTests : IClassFixture<ProbeServer>
     [InlineData("ok", TestStatus.Success, true)]
     [InlineData("succonly", TestStatus.Success, true)]
     [InlineData("bom", TestStatus.Success, true)]
+    [InlineData("loose", TestStatus.Success, true)]
+    [InlineData("succnull", TestStatus.Success, false)]
     [InlineData("refuse", TestStatus.Success, false)]
     [InlineData("notjson", TestStatus.Success, false)]
     [InlineData("error", TestStatus.Error, false)]
