@@ -13,8 +13,10 @@ public sealed class WebRequest : IKeepWaiting, IDisposable
     private const int ReadBufferSize = 81920;
     private const int InitialCapacityLimit = 16 << 20;
 
+    // Through the system proxy, as the engine's requests are; the address probes take the same road.
     private static readonly HttpClient _client = new(new SocketsHttpHandler
     {
+        UseProxy = true,
         AutomaticDecompression = DecompressionMethods.All,
         PooledConnectionLifetime = TimeSpan.FromMinutes(2),
     })

@@ -15,9 +15,12 @@ public sealed class SSOTesterHttpWebRequest : SSOTesterBase<SSOTesterHttpWebRequ
 
     // One client for all probes. Connections are not limited per host, so probes of addresses on one host run
     // side by side; each probe closes its connection, so an aborted round leaves no socket behind.
+    // Like every other request of the system, probes go through the system proxy: on a network that reaches
+    // out only through it, a probe around it would fail every address while the later requests would work,
+    // and a probe that takes the later requests' road measures what those requests will meet.
     private static readonly HttpClient _client = new(new SocketsHttpHandler
     {
-        UseProxy = false,
+        UseProxy = true,
         ConnectTimeout = Timeout.InfiniteTimeSpan,
     })
     {
