@@ -1,13 +1,13 @@
 using System.Reflection;
 using ZembaHybrid;
 
-namespace Launcher.Tests.Operators;
+namespace Launcher.Tests;
 
 /// <summary>
 /// The downloaded game is compiled against these members: a field read through a property accessor (or the
 /// reverse) fails when the game runs, so the kind, the type and the order are the contract.
 /// </summary>
-public sealed class OperatorMemberKindTests
+public sealed class MemberKindTests
 {
     public static TheoryData<Type, string[]> PublicFields => new()
     {
@@ -16,11 +16,12 @@ public sealed class OperatorMemberKindTests
             ["Finish:Boolean", "Success:Boolean", "Error:String", "FinishTime:Single", "RetryCount:Int32", "Timeout:Single", "Deadline:Single", "CheckInput:Boolean"]
         },
         { typeof(HybridDataCryptor), ["IsEncrypt:Boolean", "Source:Byte[]", "Result:Byte[]"] },
+        { typeof(Multilanguage.LanguageData), ["aiHelpKey:String", "system:SystemLanguage", "text:String"] },
     };
 
     [Theory]
     [MemberData(nameof(PublicFields))]
-    public void Outcome_members_are_public_instance_fields_in_declared_order(Type type, string[] expected)
+    public void Members_the_game_reads_are_public_instance_fields_in_declared_order(Type type, string[] expected)
     {
         var fields = type.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)
             .OrderBy(f => f.MetadataToken)
