@@ -134,17 +134,23 @@ internal sealed class ManifestStreamWriter
         _out.Write(BinaryTypeClass);
         _out.Write(ItemClass);
         _out.Write(library);
+        WriteEntries(items, WriteDeferred);
+    }
+
+    // An array's entries: runs of nulls as the shortest null records, every other entry as given.
+    private void WriteEntries<T>(IEnumerable<T?> entries, Action<T> write) where T : class
+    {
         var nulls = 0;
-        foreach (var item in items)
+        foreach (var entry in entries)
         {
-            if (item is null)
+            if (entry is null)
             {
                 nulls++;
                 continue;
             }
             WriteNulls(nulls);
             nulls = 0;
-            WriteDeferred(item);
+            write(entry);
         }
         WriteNulls(nulls);
     }
@@ -217,19 +223,7 @@ internal sealed class ManifestStreamWriter
         _out.Write(ArraySingleString);
         _out.Write(IdOf(array));
         _out.Write(array.Texts.Length);
-        var nulls = 0;
-        foreach (var text in array.Texts)
-        {
-            if (text is null)
-            {
-                nulls++;
-                continue;
-            }
-            WriteNulls(nulls);
-            nulls = 0;
-            WriteString(text);
-        }
-        WriteNulls(nulls);
+        WriteEntries(array.Texts, WriteString);
     }
 
     // A class record, or a reference to the metadata of the first record of its class; true when the member
