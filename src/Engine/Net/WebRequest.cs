@@ -66,12 +66,6 @@ public sealed class WebRequest : IKeepWaiting, IDisposable
     /// <summary>The most body bytes accepted; a longer body ends the request as a data-processing error. 0 for no limit.</summary>
     public long MaxBodyBytes { get; set; }
 
-    public WebRequest WithMaxBodyBytes(long maxBodyBytes)
-    {
-        MaxBodyBytes = maxBodyBytes;
-        return this;
-    }
-
     public WebOutcome Outcome { get; private set; }
 
     /// <summary>The HTTP status code, once the server answered; 0 before or without an answer.</summary>

@@ -38,7 +38,9 @@ public sealed class WebRequestTests
         var body = Enumerable.Range(0, 300_000).Select(i => (byte)i).ToArray();
         using var server = new LoopbackServer(c => LoopbackServer.Reply(c, 200, body));
 
-        var request = Finish(WebRequest.Get(server.Url + "data").WithMaxBodyBytes(maxBodyBytes).Send());
+        var request = WebRequest.Get(server.Url + "data");
+        request.MaxBodyBytes = maxBodyBytes;
+        Finish(request.Send());
 
         Assert.Equal(delivered ? WebOutcome.Success : WebOutcome.DataProcessingError, request.Outcome);
         Assert.Equal(delivered ? body : null, request.Bytes);
