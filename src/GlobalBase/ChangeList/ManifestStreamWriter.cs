@@ -160,12 +160,14 @@ internal sealed class ManifestStreamWriter
         var id = IdOf(changes);
         if (WriteClassStart(id, ChangeListLayout))
         {
-            foreach (var member in ChangeListLayout.Members.Where(m => m.Kind == MemberKind.FileCollection))
+            // The class of each of the three collections, then the record's own library.
+            var library = LibraryId();
+            for (var i = ChangeListLayout.Members.Count(m => m.Kind == MemberKind.FileCollection); i > 0; i--)
             {
                 _out.Write(FileCollectionClass);
-                _out.Write(LibraryId());
+                _out.Write(library);
             }
-            _out.Write(LibraryId());
+            _out.Write(library);
         }
         WriteString(changes.PathFrom);
         WriteString(changes.PathTo);
@@ -179,7 +181,8 @@ internal sealed class ManifestStreamWriter
         var id = IdOf(files);
         if (WriteClassStart(id, FileCollectionLayout))
         {
-            foreach (var member in FileCollectionLayout.Members)
+            // A system class names no library.
+            for (var i = 0; i < FileCollectionLayout.Members.Count; i++)
                 _out.Write(StringListClass);
             _out.Write(LibraryId());
         }

@@ -24,12 +24,9 @@ internal static class LogText
             {
                 return string.Format(CultureInfo.InvariantCulture, format, args);
             }
-            catch (FormatException)
-            {
-            }
             catch (Exception)
             {
-                // An argument whose text fails; listed below one by one.
+                // A format that does not fit, or an argument whose text fails: both are written out below.
             }
         }
         var text = format ?? "Null";
