@@ -94,7 +94,8 @@ internal static class Scenarios
                 return world.EnterGame();
             case "203-empty-store":
                 world.Script.ThenAnswer(ServerListReply.Error(203, ""));
-                return world.EnterGame();
+                return world.WaitForPrompt("upgrade_msg")
+                    && !world.RunUntil(() => ScenarioWorld.Launcher?.CurrentPrompt is not { IsOpen: true, TextKey: "upgrade_msg" }, 2);
             case "214":
                 world.Script.ThenAnswer(ServerListReply.Error(214, errorTime: 3600));
                 return world.WaitForPrompt("server_closed")
