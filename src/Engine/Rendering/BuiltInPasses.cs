@@ -20,7 +20,7 @@ internal sealed class DrawObjectsPass : RenderPass
 /// <summary>Copies the camera's depth into "_CameraDepthTexture" once the opaque objects are drawn.</summary>
 internal sealed class CopyDepthPass : RenderPass
 {
-    public const string TextureName = "_CameraDepthTexture";
+    public const string TextureName = ShaderGlobals.CameraDepthTexture;
 
     public CopyDepthPass() : base("CopyDepth") => Event = RenderPassEvent.AfterRenderingOpaques;
 
