@@ -1,4 +1,5 @@
 using Xunit.Abstractions;
+using Zemba.Tests.Shared;
 
 namespace Zemba.Engine.Desktop.Tests.Rendering;
 
@@ -204,13 +205,37 @@ public sealed class ScreenEffectPixelTests : IClassFixture<HiddenWindow>, IDispo
         Assert.True(heroOn > 240, "the focus object should keep its hard edge");
     }
 
-    /// <summary>The game's resource manager as the sample game has it: the package's resources.</summary>
-    private sealed class PackageResManager : IResManager
+    [Fact]
+    public void Depth_of_field_keeps_the_focal_plane_sharp_and_blurs_what_lies_far_behind()
     {
-        public Texture? GetTexture(string resName) => PackageResources.Load<Texture2D>(resName);
-        public EngineObject? GetAsset(string name, Type type) => PackageResources.Load(name, type);
-        public void Clear() { }
-        public void ClearAllCachedAsset() { }
-        public EngineObject? PreferredFont { get; set; }
+        if (Skipped())
+            return;
+        var camera = AddCamera(Color.Black);
+        camera.Orthographic = false;
+        camera.FarClipPlane = 100;
+        var near = AddQuad("Near", new Vector3(0, 0, -6), 1.5f, Color.White).Owner;
+        AddQuad("Far", new Vector3(9, 0, 10), 7f, Color.White);
+        var depthOfField = AddEffect<Common_DepthOfField>(camera, d => d.focusTransform = near.Transform);
+
+        var on = Render(camera);
+        var focal = Shader.GetGlobalFloat("_DepthFar");
+        depthOfField.Enabled = false;
+        var off = Render(camera);
+
+        // Three pixels inside each quad's left edge: the blur of the far one reaches in from the black beside it.
+        int Inside(Color32[] pixels, Vector3 edge)
+        {
+            var clip = camera.ViewProjectionMatrix.MultiplyPoint(edge);
+            var x = (int)((clip.X * 0.5f + 0.5f) * Size);
+            var y = (int)((clip.Y * 0.5f + 0.5f) * Size);
+            return pixels[y * Size + Math.Clamp(x + 3, 0, Size - 1)].R;
+        }
+        var nearEdge = new Vector3(-0.75f, 0, -6);
+        var farEdge = new Vector3(5.5f, 0, 10);
+        _output.WriteLine($"focal {focal}; near off {Inside(off, nearEdge)}, on {Inside(on, nearEdge)}; far off {Inside(off, farEdge)}, on {Inside(on, farEdge)}");
+        Assert.Equal(4f, focal, 3);
+        Assert.True(Inside(off, farEdge) == 255 && Inside(off, nearEdge) == 255, "both quads are white without the effect");
+        Assert.True(Inside(on, nearEdge) >= 245, "the object in focus should stay sharp");
+        Assert.True(Inside(on, farEdge) < 215, "what lies far behind the focus should soften");
     }
 }
