@@ -13,7 +13,7 @@ namespace Zemba.Benchmarks.Rendering;
 /// OpenGL device into a hidden window's context; each frame ends with glFinish, so the figure is the GPU's work
 /// too. Needs a display: <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Benchmarks -- --filter '*ScreenEffectFrame*'</c>.
 /// </summary>
-[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 12)]
+[SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 30)]
 public class ScreenEffectFrameBenchmark
 {
     private const int Width = 1920;

@@ -86,7 +86,7 @@ public sealed class BloomPassTests
     }
 
     [Fact]
-    public void Default_settings_give_the_published_curve_and_sample_scale()
+    public void Default_settings_give_the_expected_curve_and_sample_scale()
     {
         MaterialResManager.Register(_bloom);
         AddBloom();

@@ -1,6 +1,7 @@
 using Zemba.Engine;
 
 /// <summary>Blurs the whole image at reduced size; the blur material comes from the package's resources.</summary>
+[LuaCallable]
 public sealed class Common_BlurScreen : CommonRender_ScreenEffect
 {
     public float blurRadius = 1;

@@ -4,6 +4,7 @@ using Zemba.Engine;
 /// Blur by distance from a focal point: a half-size copy and a one-pass blur of it go to the game's depth material,
 /// which mixes them by the camera depth. Both materials come from the game's resource manager.
 /// </summary>
+[LuaCallable]
 public sealed class Common_DepthOfField : CommonRender_ScreenEffect
 {
     public const string DepthMaterialName = "mat_depthField.mat";

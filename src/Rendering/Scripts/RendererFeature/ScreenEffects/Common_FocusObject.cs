@@ -5,6 +5,7 @@ using Zemba.Engine;
 /// sit on the layer "FocusSp", which the focus camera alone draws. Unregistering gives each moved object back its
 /// own layer and switches the focus camera off.
 /// </summary>
+[LuaCallable]
 public sealed class Common_FocusObject : CommonRender_ScreenEffect
 {
     public const string FocusLayerName = "FocusSp";

@@ -1,6 +1,7 @@
 using Zemba.Engine;
 
 /// <summary>An outline through the game's material, after transparent objects; without a material it draws nothing.</summary>
+[LuaCallable]
 public sealed class Common_ScreenOutline : CommonRender_ScreenEffect
 {
     private Material? outlineMat;

@@ -1,6 +1,7 @@
 using Zemba.Engine;
 
 /// <summary>A full-screen volume pass through the game's material, after transparent objects; without a material it draws nothing.</summary>
+[LuaCallable]
 public sealed class Common_ScreenVol : CommonRender_ScreenEffect
 {
     private Material? volMat;
