@@ -96,14 +96,18 @@ public sealed class MessageBoxTests
         var box = Show(seconds: 5);
         var timer = box.timerLabel!;
         var shown = new List<string>();
+        int? firstShown = null, hidden = null;
         for (var frame = 0; frame < 7 * 10; frame++)
         {
             TestFrames.Step(seconds: 0.1f);
             if (timer.Owner.ActiveSelf && (shown.Count == 0 || shown[^1] != timer.Text))
                 shown.Add(timer.Text);
+            firstShown ??= timer.Owner.ActiveSelf ? frame : null;
+            hidden ??= firstShown is not null && !timer.Owner.ActiveSelf ? frame : null;
         }
 
         Assert.Equal(["00:00:05", "00:00:04", "00:00:03", "00:00:02", "00:00:01"], shown);
+        Assert.InRange(hidden!.Value - firstShown!.Value, 49, 52);
         Assert.False(timer.Owner.ActiveSelf);
         Assert.False(box.IsDestroyed);
         Assert.Equal([box], UICommon.messageBoxStack);
