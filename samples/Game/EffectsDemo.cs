@@ -53,21 +53,27 @@ public sealed class EffectsDemo : Component
         renderer.SetDirty();
     }
 
+    // Far from the origin, where other scenes of the game stand, so that neither camera sees the other's objects.
+    private static readonly Vector3 Place = new(500, 0, 0);
+
     private Camera BuildScene()
     {
-        var light = new SceneObject("DemoLight", Owner).AddComponent<Light>();
-        light.Owner.Transform.Rotation = Quaternion.Euler(40, -30, 0);
+        if (Light.FindActive().Length == 0)
+            new SceneObject("DemoLight", Owner).AddComponent<Light>().Owner.Transform.Rotation = Quaternion.Euler(40, -30, 0);
 
         var camera = new SceneObject("DemoCamera", Owner).AddComponent<Camera>();
-        camera.Owner.Transform.Position = new Vector3(0, 0, -5);
-        camera.Owner.Transform.LookAt(Vector3.Zero);
+        camera.Owner.Transform.Position = Place + new Vector3(0, 0, -5);
+        camera.Owner.Transform.LookAt(Place);
         camera.Rect = View;
+        // Over any full-screen camera of the game.
+        camera.Depth = 1;
+        camera.FarClipPlane = 50;
         camera.BackgroundColor = new Color(0.05f, 0.06f, 0.1f, 1);
 
-        Quad("BrightQuad", new Vector3(-1.1f, -0.4f, 0), Color.White);
-        Quad("GreyQuad", new Vector3(1.1f, -0.4f, 0), new Color(0.35f, 0.35f, 0.35f, 1));
+        Quad("BrightQuad", Place + new Vector3(-1.1f, -0.4f, 0), Color.White);
+        Quad("GreyQuad", Place + new Vector3(1.1f, -0.4f, 0), new Color(0.35f, 0.35f, 0.35f, 1));
         var cube = new SceneObject("Cube", Owner);
-        cube.Transform.Position = new Vector3(0, -2f, 0.5f);
+        cube.Transform.Position = Place + new Vector3(0, -2f, 0.5f);
         cube.Transform.Rotation = Quaternion.Euler(20, 35, 0);
         cube.AddComponent<MeshFilter>().SharedMesh = Primitives.CreateCube(0.8f, "Cube");
         cube.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Lit, "Cube") { Color = new Color(0.9f, 0.45f, 0.2f, 1) };
@@ -78,14 +84,13 @@ public sealed class EffectsDemo : Component
     {
         var quad = new SceneObject(name, Owner);
         quad.Transform.Position = position;
-        quad.Transform.LocalScale = new Vector3(1f, 1f, 1);
         quad.AddComponent<MeshFilter>().SharedMesh = Primitives.CreateQuad(name);
         quad.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Unlit, name) { Color = color };
     }
 
     /// <summary>
-    /// The UI covers the screen, the scene only its view: the sky moves to a canvas below the game's, in four bands
-    /// around the view, so the view shows through and the sky keeps its colour.
+    /// The UI covers the screen, the scene only its view: a sky image of the game's UI moves to a canvas below the
+    /// game's, in four bands around the view, so the view shows through and the sky keeps its colour.
     /// </summary>
     private void FrameTheView()
     {
