@@ -33,7 +33,7 @@ internal static class ClickBindings
 
     private static UIClickEvent? FindEvent(Component component, string name)
     {
-        const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.IgnoreCase;
+        const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public;
         var type = component.GetType();
         if (type.GetProperty(name, Flags) is { } property && property.PropertyType == typeof(UIClickEvent) && property.GetIndexParameters().Length == 0)
             return property.GetValue(component) as UIClickEvent;

@@ -1,5 +1,5 @@
 #version 330
-// Bloom passes 7 and 8: the camera image (_BaseTex) plus the spread pyramid times the intensity.
+// Bloom pass 7: the camera image (_BaseTex) plus the pyramid, spread by four taps, times the intensity.
 // The targets are point-filtered, so the taps interpolate by hand.
 in vec2 vUv;
 uniform sampler2D _MainTex;
@@ -23,10 +23,8 @@ vec3 tapAt(vec2 uv)
 
 void main()
 {
-    vec4 d = _MainTex_TexelSize.xyxy * vec4(1.0, 1.0, -1.0, 0.0) * _SampleScale;
-    vec3 s = tapAt(vUv - d.xy) + tapAt(vUv - d.wy) * 2.0 + tapAt(vUv - d.zy)
-           + tapAt(vUv + d.zw) * 2.0 + tapAt(vUv) * 4.0 + tapAt(vUv + d.xw) * 2.0
-           + tapAt(vUv + d.zy) + tapAt(vUv + d.wy) * 2.0 + tapAt(vUv + d.xy);
+    vec4 d = _MainTex_TexelSize.xyxy * vec4(-1.0, -1.0, 1.0, 1.0) * (_SampleScale * 0.5);
+    vec3 blur = (tapAt(vUv + d.xy) + tapAt(vUv + d.zy) + tapAt(vUv + d.xw) + tapAt(vUv + d.zw)) * 0.25;
     vec4 base = texture(_BaseTex, vUv);
-    fragColor = vec4(base.rgb + s / 16.0 * _Intensity, base.a);
+    fragColor = vec4(base.rgb + blur * _Intensity, base.a);
 }
