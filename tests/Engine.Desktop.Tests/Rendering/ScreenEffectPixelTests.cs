@@ -30,13 +30,8 @@ public sealed class ScreenEffectPixelTests : IClassFixture<HiddenWindow>, IDispo
 
     public void Dispose() => _device?.Dispose();
 
-    private bool Skipped()
-    {
-        if (_device is not null)
-            return false;
-        _output.WriteLine("Skipped: no DISPLAY (or no window could be opened); run the tests under xvfb-run.");
-        return true;
-    }
+    // With a display the window must open: a test that drew nothing must not pass.
+    private GlRenderDevice Device => _device ?? throw new InvalidOperationException("A display is set but no window could be opened for OpenGL.");
 
     /// <summary>An orthographic camera at z -10 looking at the origin, 8 units high, over a background of <paramref name="background"/>.</summary>
     private static Camera AddCamera(Color background)
@@ -74,8 +69,8 @@ public sealed class ScreenEffectPixelTests : IClassFixture<HiddenWindow>, IDispo
 
     private Color32[] Render(Camera camera)
     {
-        RenderPipeline.RenderAll(_device!, Size, Size);
-        return _device!.ReadPixels(camera.TargetTexture!);
+        RenderPipeline.RenderAll(Device, Size, Size);
+        return Device.ReadPixels(camera.TargetTexture!);
     }
 
     /// <summary>The pixel at a world point, rows counted from the bottom as read back.</summary>
@@ -86,11 +81,9 @@ public sealed class ScreenEffectPixelTests : IClassFixture<HiddenWindow>, IDispo
         return pixels[Math.Clamp(y, 0, Size - 1) * Size + Math.Clamp(x, 0, Size - 1)];
     }
 
-    [Fact]
+    [DisplayFact]
     public void Bloom_puts_a_halo_around_the_white_quad_and_none_around_the_grey_one()
     {
-        if (Skipped())
-            return;
         var camera = AddCamera(Color.Black);
         AddQuad("White", new Vector3(-2, 0, 0), 1.5f, Color.White);
         AddQuad("Grey", new Vector3(2, 0, 0), 1.5f, new Color(0.35f, 0.35f, 0.35f, 1));
@@ -110,13 +103,11 @@ public sealed class ScreenEffectPixelTests : IClassFixture<HiddenWindow>, IDispo
         Assert.Equal(255, At(on, -2, 0).R);
     }
 
-    [Theory]
+    [DisplayTheory]
     [InlineData(false, true)]
     [InlineData(true, false)]
     public void Bloom_glows_in_every_quality_and_flicker_setting(bool highQuality, bool antiFlicker)
     {
-        if (Skipped())
-            return;
         var camera = AddCamera(Color.Black);
         AddQuad("White", new Vector3(0, 0, 0), 1.5f, Color.White);
         AddEffect<CommonRender_KinoBloom>(camera, b => (b.setting._highQuality, b.setting._antiFlicker) = (highQuality, antiFlicker));
@@ -127,11 +118,9 @@ public sealed class ScreenEffectPixelTests : IClassFixture<HiddenWindow>, IDispo
         Assert.True(At(on, 3.5f, 3.5f).R <= 2, $"far corner {At(on, 3.5f, 3.5f)}");
     }
 
-    [Fact]
+    [DisplayFact]
     public void Vignette_darkens_the_corners_against_the_centre()
     {
-        if (Skipped())
-            return;
         var grey = new Color(0.6f, 0.6f, 0.6f, 1);
         var camera = AddCamera(grey);
         var vignette = AddEffect<Common_ScreenVol>(camera);
@@ -149,11 +138,9 @@ public sealed class ScreenEffectPixelTests : IClassFixture<HiddenWindow>, IDispo
         Assert.True(corner < centre / 2, $"corner {corner} should be well below centre {centre}");
     }
 
-    [Fact]
+    [DisplayFact]
     public void Blur_widens_a_hard_edge_and_keeps_the_mean()
     {
-        if (Skipped())
-            return;
         var camera = AddCamera(Color.Black);
         AddQuad("Bright", new Vector3(-2, 0, 0), 4f, Color.White);
         var blur = AddEffect<Common_BlurScreen>(camera, b => b.blurRadius = 1.5f);
@@ -170,11 +157,9 @@ public sealed class ScreenEffectPixelTests : IClassFixture<HiddenWindow>, IDispo
         Assert.InRange(Mean(on), Mean(off) * 0.95, Mean(off) * 1.05);
     }
 
-    [Fact]
+    [DisplayFact]
     public void Focus_object_stays_sharp_while_the_background_softens()
     {
-        if (Skipped())
-            return;
         var focusLayer = LayerMask.NameToLayer("FocusSp");
         Assert.True(focusLayer >= 0, "the package's layer table names FocusSp");
         var camera = AddCamera(Color.Black);
@@ -205,11 +190,9 @@ public sealed class ScreenEffectPixelTests : IClassFixture<HiddenWindow>, IDispo
         Assert.True(heroOn > 240, "the focus object should keep its hard edge");
     }
 
-    [Fact]
+    [DisplayFact]
     public void Depth_of_field_keeps_the_focal_plane_sharp_and_blurs_what_lies_far_behind()
     {
-        if (Skipped())
-            return;
         var camera = AddCamera(Color.Black);
         camera.Orthographic = false;
         camera.FarClipPlane = 100;
