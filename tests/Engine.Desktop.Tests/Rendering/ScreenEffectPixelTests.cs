@@ -139,6 +139,24 @@ public sealed class ScreenEffectPixelTests : IClassFixture<HiddenWindow>, IDispo
     }
 
     [DisplayFact]
+    public void Outline_draws_its_colour_along_edges_and_leaves_flat_areas()
+    {
+        var camera = AddCamera(new Color(0.2f, 0.2f, 0.2f, 1));
+        AddQuad("Panel", new Vector3(-2, 0, 0), 4f, Color.White);
+        var outline = AddEffect<Common_ScreenOutline>(camera);
+        outline.SetMaterial(PackageResources.Load<Material>("mat_screenOutline.mat")!);
+
+        var on = Render(camera);
+        outline.Enabled = false;
+        var off = Render(camera);
+
+        // The quad's right edge lies at x 0; its inside and the background stay as they were.
+        Assert.True(At(on, 0.03f, 0).R < 30 || At(on, -0.03f, 0).R < 30, $"edge {At(on, -0.03f, 0)} / {At(on, 0.03f, 0)}");
+        Assert.Equal(At(off, -2, 0), At(on, -2, 0));
+        Assert.Equal(At(off, 2, 0), At(on, 2, 0));
+    }
+
+    [DisplayFact]
     public void Blur_widens_a_hard_edge_and_keeps_the_mean()
     {
         var camera = AddCamera(Color.Black);
