@@ -16,6 +16,7 @@ public sealed class GameEntry : Component
     protected override void OnStart()
     {
         Starts++;
+        Owner.AddComponent<EffectsDemo>();
         var canvas = UIElements.CreateCanvas("GameCanvas", Owner);
         var root = canvas.Owner;
 

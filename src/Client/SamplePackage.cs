@@ -16,8 +16,12 @@ internal static class SamplePackage
 
     public static byte[] Game(int version) => File.ReadAllBytes(Path.Combine(GameFolder, "v" + version, "ZembaGame.dll"));
 
-    public static byte[] InitialBundle() =>
-        new BundleWriter().AddScene(InitialSceneName, File.ReadAllText(Path.Combine(GameFolder, InitialSceneName + ".json"))).ToBytes();
+    public const string MessageBoxTemplateName = "MessageBox.prefab";
+
+    public static byte[] InitialBundle() => new BundleWriter()
+        .AddScene(InitialSceneName, File.ReadAllText(Path.Combine(GameFolder, InitialSceneName + ".json")))
+        .AddTemplate(MessageBoxTemplateName, File.ReadAllText(Path.Combine(GameFolder, MessageBoxTemplateName + ".json")))
+        .ToBytes();
 
     private static HotUpdateCipher Cipher => new(PackageSettings.Current.HotUpdateKey, PackageSettings.Current.HotUpdateIv);
 

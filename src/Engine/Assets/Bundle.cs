@@ -84,7 +84,7 @@ public sealed class Bundle : IAssetSource
 
     public T? LoadAsset<T>(string name) where T : EngineObject => (T?)LoadAsset(name, typeof(T));
 
-    /// <summary>An asset of that type and name (a template, a text, an image as texture or sprite), or null with an error.</summary>
+    /// <summary>An asset of that type and name (a template, a text, an image as texture or sprite, a material, a shader), or null with an error.</summary>
     public EngineObject? LoadAsset(string name, Type type)
     {
         if (IsUnloaded)
@@ -144,6 +144,8 @@ public sealed class Bundle : IAssetSource
         var entryKind = kind == typeof(ObjectTemplate) ? BundleEntryKind.Template
             : kind == typeof(TextAsset) ? BundleEntryKind.Text
             : kind == typeof(Texture2D) || kind == typeof(Sprite) ? BundleEntryKind.Image
+            : kind == typeof(Material) ? BundleEntryKind.Material
+            : kind == typeof(Shader) ? BundleEntryKind.Shader
             : (BundleEntryKind?)null;
         var entry = entryKind is null ? null : _entries.FirstOrDefault(e => e.Kind == entryKind && e.Name == name);
         if (entry is null)
@@ -155,6 +157,8 @@ public sealed class Bundle : IAssetSource
             {
                 BundleEntryKind.Template => ObjectTemplate.FromJson(name, Bytes(entry), this),
                 BundleEntryKind.Text => new TextAsset(name, Bytes(entry).ToArray()),
+                BundleEntryKind.Material => MaterialDocument.Read(name, Bytes(entry), FindAsset),
+                BundleEntryKind.Shader => ShaderDocument.Read(name, Bytes(entry), FindAsset),
                 _ when kind == typeof(Sprite) => Sprite.Whole(name, FindAsset(name, typeof(Texture2D)) as Texture2D
                     ?? throw new InvalidDataException("its image could not be read.")),
                 _ => Texture2D.FromPng(name, Bytes(entry).ToArray()),

@@ -16,6 +16,12 @@ public enum BundleEntryKind : byte
 
     /// <summary>A PNG image, loaded as a texture or as a sprite of the whole image.</summary>
     Image = 4,
+
+    /// <summary>A material, JSON as for <see cref="MaterialDocument"/>.</summary>
+    Material = 5,
+
+    /// <summary>A shader, JSON as for <see cref="ShaderDocument"/>.</summary>
+    Shader = 6,
 }
 
 /// <summary>

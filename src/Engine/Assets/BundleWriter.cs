@@ -37,6 +37,21 @@ public sealed class BundleWriter
         return Add(BundleEntryKind.Image, name, png.ToArray());
     }
 
+    /// <summary>A material document; its shader and textures are looked up when it is loaded.</summary>
+    public BundleWriter AddMaterial(string name, string json)
+    {
+        var bytes = Encoding.UTF8.GetBytes(json);
+        MaterialDocument.Check(name, bytes);
+        return Add(BundleEntryKind.Material, name, bytes);
+    }
+
+    public BundleWriter AddShader(string name, string json)
+    {
+        var bytes = Encoding.UTF8.GetBytes(json);
+        ShaderDocument.Check(name, bytes);
+        return Add(BundleEntryKind.Shader, name, bytes);
+    }
+
     public byte[] ToBytes() => BundleFormat.Write(_entries);
 
     /// <summary>Writes the bundle to a new file (replacing one that exists) through a temporary file beside it.</summary>

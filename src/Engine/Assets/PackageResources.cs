@@ -7,7 +7,9 @@ namespace Zemba.Engine;
 /// hold "/" for sub-folders ("Text/string_en"). Files by kind:
 /// text <c>name.txt</c>, <c>name.json</c>, <c>name.bytes</c> or the name itself; texture and sprite <c>name.png</c>
 /// (the sprite is the whole image); sprite atlas <c>name.atlas.json</c> beside its image (see <see cref="AtlasDocument"/>);
-/// template <c>name.template.json</c> (see <see cref="ObjectTemplate"/>); settings <c>name.json</c>.
+/// template <c>name.template.json</c> (see <see cref="ObjectTemplate"/>); settings <c>name.json</c>; material
+/// <c>name.mat.json</c>, or <c>name.json</c> for a name that ends in ".mat" (see <see cref="MaterialDocument"/>); shader
+/// <c>name.shader.json</c> (see <see cref="ShaderDocument"/>). Names inside a material or shader document are resource names too.
 /// Loaded assets are cached until <see cref="UnloadUnusedAssets"/> finds them unreferenced. A missing or
 /// malformed resource is logged as an error naming it and gives null.
 /// </summary>
@@ -28,7 +30,7 @@ public static class PackageResources
 
     public static T? Load<T>(string name) where T : EngineObject => (T?)Load(name, typeof(T));
 
-    /// <summary>An asset of <paramref name="type"/> (text, texture, sprite, sprite atlas or template), or null.</summary>
+    /// <summary>An asset of <paramref name="type"/> (text, texture, sprite, sprite atlas, template, material or shader), or null.</summary>
     public static EngineObject? Load(string name, Type type)
     {
         var kind = KindOf(type);
@@ -89,7 +91,8 @@ public static class PackageResources
 
     private static Type? KindOf(Type type)
     {
-        if (type == typeof(TextAsset) || type == typeof(Sprite) || type == typeof(SpriteAtlas) || type == typeof(ObjectTemplate))
+        if (type == typeof(TextAsset) || type == typeof(Sprite) || type == typeof(SpriteAtlas) || type == typeof(ObjectTemplate)
+            || type == typeof(Material) || type == typeof(Shader))
             return type;
         if (type == typeof(Texture2D) || type == typeof(Texture))
             return typeof(Texture2D);
@@ -115,6 +118,8 @@ public static class PackageResources
                 : kind == typeof(Texture2D) ? Texture2D.FromPng(LastPart(name), File.ReadAllBytes(path))
                 : kind == typeof(Sprite) ? Sprite.Whole(LastPart(name), TextureOf(name, path))
                 : kind == typeof(SpriteAtlas) ? AtlasDocument.Read(LastPart(name), path)
+                : kind == typeof(Material) ? MaterialDocument.Read(LastPart(name), File.ReadAllBytes(path), FindExisting)
+                : kind == typeof(Shader) ? ShaderDocument.Read(LastPart(name), File.ReadAllBytes(path), FindExisting)
                 : ObjectTemplate.FromJson(LastPart(name), File.ReadAllBytes(path), null);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or ArgumentException or JsonException or UnauthorizedAccessException)
@@ -134,12 +139,18 @@ public static class PackageResources
         return texture;
     }
 
+    /// <summary>A resource that a material or shader document names, without an error when it is missing.</summary>
+    internal static EngineObject? FindExisting(string name, Type type) =>
+        KindOf(type) is { } kind && IsSafeName(name) && FindFile(name, kind) is not null ? Load(name, type) : null;
+
     private static string? FindFile(string name, Type kind)
     {
         var basePath = Path.Combine(AppPaths.ResourcesPath, name);
         string[] candidates = kind == typeof(TextAsset) ? [basePath + ".txt", basePath + ".json", basePath + ".bytes", basePath]
             : kind == typeof(SpriteAtlas) ? [basePath + ".atlas.json"]
             : kind == typeof(ObjectTemplate) ? [basePath + ".template.json"]
+            : kind == typeof(Material) ? name.EndsWith(".mat", StringComparison.Ordinal) ? [basePath + ".mat.json", basePath + ".json"] : [basePath + ".mat.json"]
+            : kind == typeof(Shader) ? [basePath + ".shader.json"]
             : [basePath + ".png"];
         return candidates.Select(Existing).FirstOrDefault(p => p is not null);
     }

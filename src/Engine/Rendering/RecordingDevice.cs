@@ -15,7 +15,11 @@ public sealed record ViewProjectionRecord(Matrix4x4 View, Matrix4x4 Projection) 
 public sealed record DrawRecord(string Mesh, int SubMesh, string Material, int Pass, string PassName, Matrix4x4 ObjectToWorld, int InstanceCount,
     bool InvertCulling, string Target, MaterialPropertyBlock? Properties) : DeviceCommand;
 
-public sealed record BlitRecord(string Source, string Material, int Pass, string Target) : DeviceCommand;
+public sealed record BlitRecord(string Source, string Material, int Pass, string Target) : DeviceCommand
+{
+    /// <summary>The global "_MainTex_TexelSize" as the blit found it.</summary>
+    public Vector4 MainTexTexelSize { get; init; }
+}
 
 public sealed record CopyDepthRecord(string Source, string Destination) : DeviceCommand;
 
@@ -82,7 +86,8 @@ public sealed class RecordingDevice : IRenderDevice
         _log.Add(new DrawRecord(call.Mesh.Name, call.SubMesh, call.Material.Name, call.Pass, call.Material.GetPassName(call.Pass), call.ObjectToWorld,
             call.InstanceCount, call.InvertCulling, _target, call.Properties));
 
-    public void Blit(Texture? source, Material material, int pass) => _log.Add(new BlitRecord(source?.Name ?? "", material.Name, pass, _target));
+    public void Blit(Texture? source, Material material, int pass) =>
+        _log.Add(new BlitRecord(source?.Name ?? "", material.Name, pass, _target) { MainTexTexelSize = Shader.GetGlobalVector(ShaderGlobals.MainTexTexelSize) });
 
     public void CopyDepth(RenderTexture source, RenderTexture destination) => _log.Add(new CopyDepthRecord(source.Name, destination.Name));
 

@@ -192,22 +192,32 @@ public sealed class RenderContext
             // Reading and writing one texture at once is undefined on the device: go through a copy.
             staging = Temporaries.Take(destination.Descriptor, destination.Filter);
             ApplyTarget(staging, null);
-            Device.Blit(source, _copyMaterial, 0);
+            DeviceBlit(source, _copyMaterial, 0);
             source = staging;
         }
         ApplyTarget(destination, destination?.HasDepth == true ? destination : null);
         if (blit.Pass >= 0)
         {
             if (blit.Pass < material.PassCount)
-                Device.Blit(source, material, blit.Pass);
+                DeviceBlit(source, material, blit.Pass);
         }
         else
         {
             for (var pass = 0; pass < material.PassCount; pass++)
-                Device.Blit(source, material, pass);
+                DeviceBlit(source, material, pass);
         }
         if (staging is not null)
             Temporaries.Return(staging);
+    }
+
+    /// <summary>Every blit goes through here, so that each sees the texel size of its own source.</summary>
+    internal void DeviceBlit(Texture? source, Material material, int pass)
+    {
+        // No source samples the device's 1 by 1 white texture.
+        var width = source?.Width ?? 1;
+        var height = source?.Height ?? 1;
+        Shader.SetGlobalVector(ShaderGlobals.MainTexTexelSize, new Vector4(1f / width, 1f / height, width, height));
+        Device.Blit(source, material, pass);
     }
 
     private void DrawRenderer(DrawRendererCommand command)

@@ -53,6 +53,8 @@ public static class RenderPipeline
         device.BeginFrame(ScreenWidth, ScreenHeight);
         try
         {
+            var time = Clock.Time;
+            Shader.SetGlobalVector(ShaderGlobals.Time, new Vector4(time / 20f, time, time * 2f, time * 3f));
             var renderer = Asset.DefaultRenderer.Renderer;
             var lights = Light.FindActive();
             var mainLight = lights.FirstOrDefault(l => l.Type == LightType.Directional);
@@ -148,7 +150,7 @@ public static class RenderPipeline
             if (clear != ClearFlag.None)
                 context.Device.Clear(clear, camera.BackgroundColor);
             context.Device.SetViewProjection(view, projection);
-            SetCameraGlobals(camera, mainLight);
+            SetCameraGlobals(camera, view, projection, mainLight);
             renderer.RenderCamera(context, target);
         }
         finally
@@ -184,9 +186,13 @@ public static class RenderPipeline
 
     private static readonly Plane[] _planes = new Plane[Frustum.PlaneCount];
 
-    private static void SetCameraGlobals(Camera camera, Light? mainLight)
+    private static void SetCameraGlobals(Camera camera, Matrix4x4 view, Matrix4x4 projection, Light? mainLight)
     {
         Shader.SetGlobalVector(CameraPositionName, new Vector4(camera.Owner.Transform.Position, 1));
+        // Shaders that rebuild world positions from the depth texture need the way back from clip space.
+        Shader.SetGlobalMatrix(ShaderGlobals.CameraInverseViewProjection, (projection * view).Inverse);
+        var far = camera.FarClipPlane;
+        Shader.SetGlobalVector(ShaderGlobals.ProjectionParams, new Vector4(1, camera.NearClipPlane, far, far != 0 ? 1f / far : 0));
         if (mainLight is null)
         {
             Shader.SetGlobalVector(MainLightDirectionName, new Vector4(0, 1, 0, 0));
@@ -203,7 +209,7 @@ public static class RenderPipeline
         var destination = camera.TargetTexture is { IsDestroyed: false } texture ? texture : null;
         context.Device.SetRenderTarget(destination, destination?.HasDepth == true ? destination : null);
         context.Device.SetViewport(pixelRect);
-        context.Device.Blit(target, PresentMaterial, 0);
+        context.DeviceBlit(target, PresentMaterial, 0);
     }
 
     private static Material PresentMaterial => _presentMaterial is { IsDestroyed: false } material && material.Shader == Shader.Blit

@@ -70,7 +70,8 @@ public sealed class RendererAsset
 
     /// <summary>
     /// The asset in the resource text <paramref name="name"/> (<c>name.json</c>), or null with the error logged.
-    /// References the lookup does not resolve are tried as registered shaders and resource textures.
+    /// References the lookup does not resolve are tried as registered shaders, then as resources (materials,
+    /// shaders, textures), then as assets of the loaded bundles, the last loaded first.
     /// </summary>
     public static RendererAsset? LoadResource(string name, Func<string, Type, EngineObject?>? assetLookup = null)
     {
@@ -87,10 +88,20 @@ public sealed class RendererAsset
         }
     }
 
-    private static EngineObject? FromResources(string name, Type type) =>
-        type == typeof(Shader) ? Shader.Find(name)
-        : type.IsAssignableFrom(typeof(Texture2D)) && PackageResources.Exists<Texture2D>(name) ? PackageResources.Load<Texture2D>(name)
-        : null;
+    private static EngineObject? FromResources(string name, Type type)
+    {
+        if (type == typeof(Shader) && Shader.Find(name) is { } registered)
+            return registered;
+        var kind = type.IsAssignableFrom(typeof(Texture2D)) ? typeof(Texture2D) : type;
+        if (PackageResources.FindExisting(name, kind) is { } resource)
+            return resource;
+        for (var i = Bundle.Loaded.Count - 1; i >= 0; i--)
+        {
+            if (((IAssetSource)Bundle.Loaded[i]).FindAsset(name, kind) is { } asset)
+                return asset;
+        }
+        return null;
+    }
 
     private static RenderFeature ReadFeature(string assetName, JsonElement entry, JsonSerializerOptions options)
     {
