@@ -80,7 +80,7 @@ public sealed class DesktopHost
         if (events is null)
             return;
         var position = Raylib.GetMousePosition();
-        events.UpdatePointer(position.X, position.Y, Raylib.IsMouseButtonDown(MouseButton.Left));
+        events.UpdatePointer(position.X, WindowAxis.ToScreenY(position.Y, Raylib.GetScreenHeight()), Raylib.IsMouseButtonDown(MouseButton.Left));
     }
 
     /// <summary>Raised by the frame loop after the late updates: the scene, then the UI over it.</summary>
@@ -91,7 +91,7 @@ public sealed class DesktopHost
         {
             Raylib.ClearBackground(_background);
             DrawScene(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            _ui!.Draw(UIDrawList.Build());
+            _ui!.Draw(UIDrawList.Build(), Raylib.GetScreenHeight());
             _frames++;
             if (_options.ScreenshotAfterFrames is { } after && _frames >= after && !_screenshotDone)
                 SaveScreenshot();
