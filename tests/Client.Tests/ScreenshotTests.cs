@@ -21,14 +21,9 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
     private static readonly (byte, byte, byte) _barBack = (0x2A, 0x2E, 0x38);
     private static readonly (byte, byte, byte) _barFill = (0x2E, 0xC4, 0xB6);
 
-    [Fact]
+    [DisplayFact]
     public void Launcher_window_draws_the_logo_and_the_progress_bar()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("Skipped: no DISPLAY; run the tests under xvfb-run.");
-            return;
-        }
         var folder = Path.Combine(Path.GetTempPath(), "zemba-screenshot", Guid.NewGuid().ToString("N"));
         var screenshot = Path.Combine(folder, "launcher.png");
 
@@ -57,14 +52,9 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
         Assert.True(fill.Y > logo.Y + logo.Height, "the progress bar should be below the logo");
     }
 
-    [Fact]
+    [DisplayFact]
     public void Cold_start_against_the_local_server_draws_the_updated_game()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("Skipped: no DISPLAY; run the tests under xvfb-run.");
-            return;
-        }
         var folder = Path.Combine(Path.GetTempPath(), "zemba-screenshot", Guid.NewGuid().ToString("N"));
         var screenshot = Path.Combine(folder, "game.png");
 

@@ -148,8 +148,8 @@ public sealed class SignalTheoryAttribute : TheoryAttribute
         get => false;
         init
         {
-            if (value && Skip is null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-                Skip = "No DISPLAY for the window: run the tests under xvfb-run.";
+            if (value && Skip is null && !DisplayFactAttribute.HasDisplay)
+                Skip = DisplayFactAttribute.NoDisplay;
         }
     }
 
