@@ -25,8 +25,7 @@ public sealed class GameEntry : Component
 
         var ground = UIElements.CreateImage("Ground", root);
         ground.Color = UIColor.FromHex("#4CAF50");
-        // From the bottom edge up to where the flowers stand in it.
-        ground.Owner.GetComponent<UIRect>()!.Place(0.5f, 0f, 0, 0, 1280, 330);
+        ground.Owner.GetComponent<UIRect>()!.Place(0.5f, 0f, 0, 110, 1280, 220);
 
         var sun = UIElements.CreateImage("Sun", root);
         sun.Color = UIColor.FromHex("#FFD54F");

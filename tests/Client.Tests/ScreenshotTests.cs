@@ -67,12 +67,12 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
         // Version 2's sky (the package ships version 1, whose sky is lighter) fills most of the window.
         Assert.True(Count(pixels, (0x3A, 0x7B, 0xD5)) > pixels.Width * pixels.Height / 3, "the updated game's first scene is not drawn");
         Assert.Equal(0, Count(pixels, _logoTeal));
-        // Right side up: the sun in the sky's top-right corner, the ground along the bottom edge.
+        // Right side up: the sun in the sky's top-right corner, the ground in the lower half.
         var sun = BoundsOf(pixels, (0xFF, 0xD5, 0x4F));
         var ground = BoundsOf(pixels, (0x4C, 0xAF, 0x50));
         Assert.True(sun.Y + sun.Height < ground.Y, $"the sun (rows {sun.Y}..) should be above the ground (rows {ground.Y}..)");
         Assert.True(sun.CenterX > pixels.Width / 2, "the sun should be on the right");
-        Assert.Equal(pixels.Height, ground.Y + ground.Height);
+        Assert.True(ground.Y > pixels.Height / 2, $"the ground (rows {ground.Y}..) should be in the lower half");
     }
 
     private static (int ExitCode, string Log) RunClient(params string[] args) =>

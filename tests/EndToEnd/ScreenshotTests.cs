@@ -46,7 +46,7 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
         var pixels = PngReader.Read(screenshot);
         var all = pixels.Width * pixels.Height;
         Assert.True(Count(pixels, _sky2) > all / 3, "the downloaded game's sky does not fill the window");
-        // The ground is a band across the bottom: 330 of the scene's 720 rows.
+        // The ground is a band across the bottom: 220 of the scene's 720 rows.
         Assert.InRange(Count(pixels, _ground), all / 6, all / 2);
         Assert.Equal(0, Count(pixels, _logoTeal));
         Directory.Delete(folder, recursive: true);

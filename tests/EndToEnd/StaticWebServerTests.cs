@@ -22,7 +22,8 @@ public sealed partial class StaticWebServerTests(ITestOutputHelper output)
         Assert.Empty(run.Result.Prompts());
         // Every file came from nginx; the world's own content server, which holds version 1, was never asked.
         Assert.Empty(run.Result.ContentRequests);
-        var requests = run.Result.Facts["staticRequests"].Split('\n');
+        // The launcher's files; the game may fetch files of its own afterwards.
+        var requests = run.Result.Facts["staticRequests"].Split('\n').Where(r => r.Contains(" /csharp_res/", StringComparison.Ordinal));
         Assert.Equal(files.Select(f => $"GET /csharp_res/android/zmb_hybrid_test/{f} 200"), requests.Select(r => Md5().Replace(r, "<hash>")));
     }
 
