@@ -15,6 +15,9 @@ internal sealed record ClientOptions
     /// <summary>The content folder the local server serves; the package's sample content when not given.</summary>
     public string? ContentFolder { get; init; }
 
+    /// <summary>Print the usage and stop; nothing else on the command line is read then.</summary>
+    public bool Help { get; init; }
+
     /// <summary>Splits the Client's options from the rest, which go to the window.</summary>
     public static (ClientOptions Options, string[] WindowArgs) Parse(IReadOnlyList<string> args, Func<string, string?> environment)
     {
@@ -28,6 +31,8 @@ internal sealed record ClientOptions
         {
             switch (args[i])
             {
+                case "--help" or "-h":
+                    return (new ClientOptions { Help = true }, []);
                 case "--no-local-server":
                     options = options with { LocalServer = false };
                     break;
@@ -45,6 +50,11 @@ internal sealed record ClientOptions
         return (options, rest.ToArray());
     }
 
-    public const string Usage = "Client options: --no-local-server  --content DIR\n" +
-        $"Environment: {NoLocalServerVariable}=1, {ContentVariable}";
+    public const string Usage = "Client options: --no-local-server  --content DIR  --help\n" +
+        "  --no-local-server  leave the in-process server out and ask the server list named in\n" +
+        "                     Package/Resources/RuntimeData.json (for a content server started apart)\n" +
+        "  --content DIR      the content tree the in-process server serves (filled with the sample\n" +
+        "                     game's version 2 when empty); relative to the current folder\n" +
+        $"Environment: {NoLocalServerVariable}=1, {ContentVariable}=DIR\n" +
+        "Closing the window or Ctrl+C quits.";
 }

@@ -18,12 +18,12 @@ internal static class LauncherScene
         var canvas = UIElements.CreateCanvas("Canvas");
 
         var logo = UIElements.CreateImage("Img_Logo", canvas.Owner);
-        logo.Owner.GetComponent<UIRect>()!.Place(0.5f, 0.4f, 0, 0, 480, 240);
+        logo.Owner.GetComponent<UIRect>()!.Place(0.5f, 0.6f, 0, 0, 480, 240);
         logo.PreserveAspect = true;
         logo.RaycastTarget = false;
 
         var barBack = UIElements.CreateImage("Img_ProgressBack", canvas.Owner);
-        barBack.Owner.GetComponent<UIRect>()!.Place(0.5f, 1f, 0, -90, 800, 18);
+        barBack.Owner.GetComponent<UIRect>()!.Place(0.5f, 0f, 0, 90, 800, 18);
         barBack.Color = _barBack;
         barBack.RaycastTarget = false;
         var bar = UIElements.CreateImage("Img_Progress", barBack.Owner);
@@ -34,12 +34,12 @@ internal static class LauncherScene
         bar.RaycastTarget = false;
 
         var progressText = UIElements.CreateText("Text_ProgressDesc", canvas.Owner, "", 22);
-        progressText.Owner.GetComponent<UIRect>()!.Place(0.5f, 1f, 0, -125, 800, 32);
+        progressText.Owner.GetComponent<UIRect>()!.Place(0.5f, 0f, 0, 125, 800, 32);
         progressText.Color = _text;
         progressText.RaycastTarget = false;
 
         var userId = UIElements.CreateText("Text_UserId", canvas.Owner, "", 18);
-        userId.Owner.GetComponent<UIRect>()!.Place(0, 1, 16, -16, 400, 24);
+        userId.Owner.GetComponent<UIRect>()!.Place(0, 0, 16, 16, 400, 24);
         userId.Alignment = TextAlignment.LowerLeft;
         userId.Color = _text;
         userId.RaycastTarget = false;

@@ -27,6 +27,12 @@ internal static class LocalServer
         {
             return (await StartAsync(address.Port, contentFolder)).Host;
         }
+        catch (PortInUseException e)
+        {
+            EngineConsole.LogError($"The local server could not start: {e.Message} The launcher asks whatever answers there; "
+                + "stop that program, or pass --no-local-server to use it on purpose.");
+            return null;
+        }
         catch (IOException e)
         {
             EngineConsole.LogError($"The local server could not listen at {address.Authority}: {e.Message}");
@@ -45,7 +51,7 @@ internal static class LocalServer
             SamplePackage.WriteContent(contentFolder, SamplePackage.Version2());
         var tree = new ContentTree(contentFolder);
         var (host, script) = await ContentServerHost.StartContentAndServerListAsync(tree, ContentRoot, port);
-        EngineConsole.Log($"Local server at {host.BaseAddress}, content {contentFolder}");
+        EngineConsole.Log($"Local server at {host.BaseAddress}: the server list at {host.BaseAddress}sso/, the content tree in {tree.Folder}");
         return new Running(host, script, tree);
     }
 

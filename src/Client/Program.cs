@@ -2,21 +2,31 @@ using Zemba.Client;
 using Zemba.Engine;
 using Zemba.Engine.Desktop;
 
+// Taken first, so that Ctrl+C during the start-up work ends the program as cleanly as later.
+using var stop = new StopSignals();
+var usage = "Usage: Client [options]\n" + DesktopOptions.Usage + "\n" + ClientOptions.Usage;
+
 ClientOptions client;
 DesktopOptions options;
 try
 {
     (client, var rest) = ClientOptions.Parse(args, Environment.GetEnvironmentVariable);
+    if (client.Help)
+    {
+        Console.WriteLine(usage);
+        return 0;
+    }
     options = DesktopOptions.FromProcess(rest);
 }
 catch (ArgumentException e)
 {
     Console.Error.WriteLine(e.Message);
-    Console.Error.WriteLine(DesktopOptions.Usage);
-    Console.Error.WriteLine(ClientOptions.Usage);
+    Console.Error.WriteLine(usage);
     return 2;
 }
 
+// From here on the console's lines reach the terminal too, the local server's among the first.
+EngineConsole.EchoToStandardOutput = true;
 ClientPaths.Apply(options.PersistentDataPath);
 // The desktop program plays an Android phone: the launcher takes its Android roads.
 DeviceInfo.Platform = DevicePlatform.Android;
@@ -28,8 +38,12 @@ if (client.LocalServer)
     if (client.ContentFolder is null)
         SamplePackage.EnsureContent(LocalServer.DefaultContentFolder);
 }
+else
+{
+    EngineConsole.Log($"No local server: the launcher asks the server list at {string.Join(", ", RuntimeData.ServerSSOUrls)}");
+}
 await using var server = client.LocalServer
     ? await LocalServer.StartAsync(RuntimeData.ServerSSOUrls, client.ContentFolder ?? LocalServer.DefaultContentFolder)
     : null;
 LauncherScene.Register();
-return new DesktopHost(options).Run(() => SceneLoader.Load(ZembaHybrid.HybridStart.SceneName));
+return new DesktopHost(options).Run(() => SceneLoader.Load(ZembaHybrid.HybridStart.SceneName), stop.Token);

@@ -6,7 +6,8 @@ using RlColor = Raylib_cs.Color;
 
 /// <summary>
 /// The desktop window: runs the frame loop in real time, feeds it the mouse and draws each frame, until the
-/// window is closed, the program asks to quit, or the requested screenshot has been saved.
+/// window is closed, the program asks to quit, a stop is requested (Ctrl+C), or the requested screenshot has been
+/// saved.
 /// </summary>
 public sealed class DesktopHost
 {
@@ -23,12 +24,14 @@ public sealed class DesktopHost
 
     /// <summary>
     /// Opens the window, calls <paramref name="start"/> once the window and its graphics exist (load the first
-    /// scene there), then runs until done. Returns the process exit code: 0, or 1 when a requested screenshot
-    /// could not be saved.
+    /// scene there), then runs until done or <paramref name="stop"/> is cancelled. Returns the process exit code:
+    /// 0, or 1 when a requested screenshot could not be saved.
     /// </summary>
-    public int Run(Action start)
+    public int Run(Action start, CancellationToken stop = default)
     {
         EngineConsole.EchoToStandardOutput = true;
+        if (stop.IsCancellationRequested)
+            return 0;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
@@ -44,9 +47,12 @@ public sealed class DesktopHost
             _ui = new UIRenderer(Environment.GetEnvironmentVariable("ZEMBA_FONT"));
             _renderDevice = new GlRenderDevice();
             UpdateDisplaySize();
+            EngineConsole.Log($"Window open ({Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}); close it or press Ctrl+C to quit.");
             FrameLoop.Render += Draw;
             start();
-            Loop();
+            Loop(stop);
+            if (stop.IsCancellationRequested)
+                EngineConsole.Log("Stopping: asked to stop (Ctrl+C or a signal).");
         }
         finally
         {
@@ -58,11 +64,11 @@ public sealed class DesktopHost
         return _options.TakesScreenshot && !_screenshotSaved ? 1 : 0;
     }
 
-    private void Loop()
+    private void Loop(CancellationToken stop)
     {
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
-        while (!Raylib.WindowShouldClose() && !AppHost.QuitRequested && !_screenshotDone)
+        while (!Raylib.WindowShouldClose() && !AppHost.QuitRequested && !_screenshotDone && !stop.IsCancellationRequested)
         {
             var now = clock.Elapsed.TotalSeconds;
             UpdateDisplaySize();
@@ -80,7 +86,7 @@ public sealed class DesktopHost
         if (events is null)
             return;
         var position = Raylib.GetMousePosition();
-        events.UpdatePointer(position.X, position.Y, Raylib.IsMouseButtonDown(MouseButton.Left));
+        events.UpdatePointer(position.X, WindowAxis.ToScreenY(position.Y, Raylib.GetScreenHeight()), Raylib.IsMouseButtonDown(MouseButton.Left));
     }
 
     /// <summary>Raised by the frame loop after the late updates: the scene, then the UI over it.</summary>
@@ -91,7 +97,7 @@ public sealed class DesktopHost
         {
             Raylib.ClearBackground(_background);
             DrawScene(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            _ui!.Draw(UIDrawList.Build());
+            _ui!.Draw(UIDrawList.Build(), Raylib.GetScreenHeight());
             _frames++;
             if (_options.ScreenshotAfterFrames is { } after && _frames >= after && !_screenshotDone)
                 SaveScreenshot();

@@ -3,7 +3,10 @@ namespace Zemba.Engine.Desktop;
 // Inside the namespace, so System.Numerics wins over any engine type of the same name.
 using System.Numerics;
 
-/// <summary>Breaks a label's text into lines that fit its rectangle and places them by its alignment.</summary>
+/// <summary>
+/// Breaks a label's text into lines that fit its rectangle and places them by its alignment, in window pixels:
+/// y down from the window's top-left corner, as the drawing library takes them.
+/// </summary>
 internal static class TextLayout
 {
     public readonly record struct Line(string Text, float X, float Y);
@@ -17,7 +20,7 @@ internal static class TextLayout
         var top = alignment switch
         {
             TextAlignment.UpperLeft or TextAlignment.UpperCenter or TextAlignment.UpperRight => rect.Y,
-            TextAlignment.LowerLeft or TextAlignment.LowerCenter or TextAlignment.LowerRight => rect.Bottom - blockHeight,
+            TextAlignment.LowerLeft or TextAlignment.LowerCenter or TextAlignment.LowerRight => rect.Y + rect.Height - blockHeight,
             _ => rect.Y + (rect.Height - blockHeight) / 2,
         };
         var placed = new List<Line>(lines.Count);

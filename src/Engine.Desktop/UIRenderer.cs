@@ -32,7 +32,8 @@ internal sealed class UIRenderer : IDisposable
             _font = Raylib.GetFontDefault();
     }
 
-    public void Draw(IReadOnlyList<UIDrawItem> items)
+    /// <param name="windowHeight">The window's height in pixels: the draw items' y runs up, the window's down.</param>
+    public void Draw(IReadOnlyList<UIDrawItem> items, float windowHeight)
     {
         ReleaseDestroyedTextures();
         foreach (var item in items)
@@ -40,26 +41,26 @@ internal sealed class UIRenderer : IDisposable
             switch (item.Kind)
             {
                 case UIDrawKind.Fill:
-                    Raylib.DrawRectangleRec(ToRectangle(item.Rect), ToColor(item.Color));
+                    Raylib.DrawRectangleRec(ToWindow(item.Rect, windowHeight), ToColor(item.Color));
                     break;
                 case UIDrawKind.Sprite when item.Texture is not null && TextureOf(item.Texture) is { } texture:
-                    Raylib.DrawTexturePro(texture, ToRectangle(item.Source), ToRectangle(item.Rect), Vector2.Zero, 0, ToColor(item.Color));
+                    Raylib.DrawTexturePro(texture, ToRectangle(item.Source), ToWindow(item.Rect, windowHeight), Vector2.Zero, 0, ToColor(item.Color));
                     break;
                 case UIDrawKind.Text:
-                    DrawText(item);
+                    DrawText(item, windowHeight);
                     break;
             }
         }
     }
 
-    private void DrawText(UIDrawItem item)
+    private void DrawText(UIDrawItem item, float windowHeight)
     {
         var size = MathF.Max(1, item.FontSize);
         // The built-in bitmap font needs wider spacing than a real one.
         var spacing = _ownsFont ? size / 40 : size / 10;
         var color = ToColor(item.Color);
         float Measure(string line) => Raylib.MeasureTextEx(_font, line, size, spacing).X;
-        foreach (var line in TextLayout.Arrange(item.Text, item.Rect, size, item.Alignment, Measure))
+        foreach (var line in TextLayout.Arrange(item.Text, WindowAxis.ToWindow(item.Rect, windowHeight), size, item.Alignment, Measure))
             Raylib.DrawTextEx(_font, line.Text, TextLayout.Position(line), size, spacing, color);
     }
 
@@ -127,6 +128,8 @@ internal sealed class UIRenderer : IDisposable
     }
 
     private static Rectangle ToRectangle(ScreenRect rect) => new(rect.X, rect.Y, rect.Width, rect.Height);
+
+    private static Rectangle ToWindow(ScreenRect rect, float windowHeight) => ToRectangle(WindowAxis.ToWindow(rect, windowHeight));
 
     private static RlColor ToColor(UIColor color) => new(color.R, color.G, color.B, color.A);
 

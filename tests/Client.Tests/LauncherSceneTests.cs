@@ -212,12 +212,17 @@ public sealed class LauncherSceneTests : IAsyncLifetime
     [Fact]
     public void Launcher_screen_is_laid_out_on_the_canvas()
     {
-        StepUntilConnecting(LauncherScene.Build());
+        var launcher = LauncherScene.Build();
+        StepUntilConnecting(launcher);
 
         var items = UIDrawList.Build();
         var logo = Assert.Single(items, i => i.Kind == UIDrawKind.Sprite);
         Assert.Equal(640, logo.Rect.CenterX);
-        Assert.Contains(items, i => i.Kind == UIDrawKind.Text && i.Text == "Check connectivity");
+        var progress = Assert.Single(items, i => i.Kind == UIDrawKind.Text && i.Text == "Check connectivity");
         Assert.NotNull(EventSystem.Current);
+        // Y up: the logo above the middle of the screen, the progress text near the bottom and above its bar.
+        var bar = UILayout.ScreenRectOf(launcher.img_Progress!.Owner.Parent!);
+        Assert.True(logo.Rect.CenterY > 360, $"logo at {logo.Rect}");
+        Assert.True(progress.Rect.Y > bar.Top && bar.Y < 100, $"text at {progress.Rect}, bar at {bar}");
     }
 }

@@ -21,14 +21,9 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
     private static readonly (byte, byte, byte) _barBack = (0x2A, 0x2E, 0x38);
     private static readonly (byte, byte, byte) _barFill = (0x2E, 0xC4, 0xB6);
 
-    [Fact]
+    [DisplayFact]
     public void Launcher_window_draws_the_logo_and_the_progress_bar()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("Skipped: no DISPLAY; run the tests under xvfb-run.");
-            return;
-        }
         var folder = Path.Combine(Path.GetTempPath(), "zemba-screenshot", Guid.NewGuid().ToString("N"));
         var screenshot = Path.Combine(folder, "launcher.png");
 
@@ -57,14 +52,9 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
         Assert.True(fill.Y > logo.Y + logo.Height, "the progress bar should be below the logo");
     }
 
-    [Fact]
+    [DisplayFact]
     public void Cold_start_against_the_local_server_draws_the_updated_game()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("Skipped: no DISPLAY; run the tests under xvfb-run.");
-            return;
-        }
         var folder = Path.Combine(Path.GetTempPath(), "zemba-screenshot", Guid.NewGuid().ToString("N"));
         var screenshot = Path.Combine(folder, "game.png");
 
@@ -77,6 +67,12 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
         // Version 2's sky (the package ships version 1, whose sky is lighter) fills most of the window.
         Assert.True(Count(pixels, (0x3A, 0x7B, 0xD5)) > pixels.Width * pixels.Height / 3, "the updated game's first scene is not drawn");
         Assert.Equal(0, Count(pixels, _logoTeal));
+        // Right side up: the sun in the sky's top-right corner, the ground in the lower half.
+        var sun = BoundsOf(pixels, (0xFF, 0xD5, 0x4F));
+        var ground = BoundsOf(pixels, (0x4C, 0xAF, 0x50));
+        Assert.True(sun.Y + sun.Height < ground.Y, $"the sun (rows {sun.Y}..) should be above the ground (rows {ground.Y}..)");
+        Assert.True(sun.CenterX > pixels.Width / 2, "the sun should be on the right");
+        Assert.True(ground.Y > pixels.Height / 2, $"the ground (rows {ground.Y}..) should be in the lower half");
     }
 
     private static (int ExitCode, string Log) RunClient(params string[] args) =>

@@ -24,6 +24,8 @@ internal sealed class ScenarioWorld : IAsyncDisposable
     private readonly string _newAuthKey;
     private readonly ConsoleCapture _console;
     private readonly List<ScenarioStep> _transcript = [];
+    private readonly List<IDisposable> _owned = [];
+    private string? _contentRootAddress;
     private string? _progress;
     private LauncherPrompt? _prompt;
     private string? _scene;
@@ -48,7 +50,19 @@ internal sealed class ScenarioWorld : IAsyncDisposable
     public Dictionary<string, string> Facts { get; } = [];
 
     /// <summary>The service's good answer, naming the content root; a player without a key gets the scenario's.</summary>
-    public ServerListReply PassingReply() => ServerListReply.Passing(() => [_host.RootAddress(LocalServer.ContentRoot)], newAuthKey: _newAuthKey);
+    public ServerListReply PassingReply() =>
+        ServerListReply.Passing(() => [_contentRootAddress ?? _host.RootAddress(LocalServer.ContentRoot)], newAuthKey: _newAuthKey);
+
+    /// <summary>
+    /// From now on the server list's good answer names <paramref name="rootAddress"/> of another content server,
+    /// which stops with the world.
+    /// </summary>
+    public void ServeContentFrom(string rootAddress, IDisposable server)
+    {
+        _owned.Add(server);
+        _contentRootAddress = rootAddress;
+        Script.DefaultQueryReply = PassingReply();
+    }
 
     /// <summary>The launcher component of the loaded launcher scene, if one is loaded.</summary>
     public static HybridStart? Launcher => SceneObject.FindComponents<HybridStart>().FirstOrDefault(l => EngineObject.IsAlive(l));
@@ -238,5 +252,6 @@ internal sealed class ScenarioWorld : IAsyncDisposable
     {
         _console.Dispose();
         await _host.DisposeAsync();
+        _owned.ForEach(server => server.Dispose());
     }
 }

@@ -20,7 +20,7 @@ internal static class Scenarios
     public static readonly IReadOnlyList<string> Names =
     [
         "nothing-to-update", "patch", "full-download", "dead-first-address", "server-list-500", "server-code",
-        "no-network", "no-network-then-500", "restart", "secrets",
+        "no-network", "no-network-then-500", "restart", "secrets", "static-web-server",
     ];
 
     public delegate Task<ScenarioWorld> Start(FrameClock clock, string root);
@@ -41,6 +41,7 @@ internal static class Scenarios
         "restart" => (World(() => SamplePackage.Version1), world => Restart(world, "K2", 43, twice: argument == "twice")),
         "secrets" => (World(() => SamplePackage.Version2(withPatch: false), newAuthKey: SecretKey, openLog: true),
             world => Restart(world, SecondSecretKey, 77, twice: false)),
+        "static-web-server" => (World(() => SamplePackage.Version1), world => StaticContent.Play(world, argument)),
         _ => throw new ArgumentException($"Unknown scenario '{name}'. Scenarios: {string.Join(", ", Names)}."),
     };
 

@@ -1,6 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
-using System.Text.Json.Nodes;
 using Xunit.Abstractions;
 using Zemba.Client;
 using Zemba.Engine.Desktop;
@@ -26,18 +23,13 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
     private static readonly (byte, byte, byte) _ground = (0x4C, 0xAF, 0x50);
     private static readonly (byte, byte, byte) _logoTeal = (0x1F, 0xA3, 0x9A);
 
-    [Fact]
+    [DisplayFact]
     public void Full_cold_start_in_the_window_draws_the_downloaded_game_first_scene()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("Skipped: no DISPLAY; run the tests under xvfb-run.");
-            return;
-        }
         var folder = Directory.CreateTempSubdirectory("zemba-e2e-window-").FullName;
-        var program = InstallClient(Path.Combine(folder, "client"));
+        var program = ClientProcess.InstallCopy(Path.Combine(folder, "client"));
         var content = Path.Combine(folder, "content");
-        var hybridId = UseFreePort(Path.Combine(program, ClientPaths.PackageFolder, "Resources", "RuntimeData.json"));
+        var hybridId = ClientProcess.UseFreePort(program);
         // No patch from the shipped version: the whole blob comes down.
         var served = HotUpdatePack.Build(new PackInput(2, [], [SamplePackage.Game(2)], []),
             new HotUpdateCipher(PackageSettings.ForTests.HotUpdateKey, PackageSettings.ForTests.HotUpdateIv));
@@ -58,34 +50,6 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
         Assert.InRange(Count(pixels, _ground), all / 6, all / 2);
         Assert.Equal(0, Count(pixels, _logoTeal));
         Directory.Delete(folder, recursive: true);
-    }
-
-    // A copy of the program beside these tests, whose package is then its own to change.
-    private static string InstallClient(string target)
-    {
-        foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, "*", SearchOption.AllDirectories))
-        {
-            var copy = Path.Combine(target, Path.GetRelativePath(AppContext.BaseDirectory, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.Copy(file, copy);
-        }
-        return target;
-    }
-
-    // The program's server listens where the settings asset's first address points; a port that was free a
-    // moment ago keeps this run clear of any other on the machine.
-    private static string UseFreePort(string settingsFile)
-    {
-        int port;
-        using (var listener = new TcpListener(IPAddress.Loopback, 0))
-        {
-            listener.Start();
-            port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        }
-        var settings = JsonNode.Parse(File.ReadAllText(settingsFile))!.AsObject();
-        settings["_serverSSOUrls"] = new JsonArray($"http://127.0.0.1:{port}/sso/");
-        File.WriteAllText(settingsFile, settings.ToJsonString());
-        return (string)settings["_hybridID"]!;
     }
 
     private static (int ExitCode, string Log) RunClient(string program, params string[] args) =>

@@ -1,4 +1,7 @@
 using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json.Nodes;
 using Zemba.Client;
 using Zemba.Engine.Desktop;
 
@@ -7,7 +10,11 @@ namespace Zemba.Tests.Shared;
 /// <summary>Runs the real Client program in a process of its own and gathers what it printed.</summary>
 internal static class ClientProcess
 {
-    public static (int ExitCode, string Log) Run(string clientFolder, TimeSpan timeout, params string[] args)
+    public static (int ExitCode, string Log) Run(string clientFolder, TimeSpan timeout, params string[] args) =>
+        RunToEnd(StartInfo(Path.Combine(clientFolder, "Client.dll"), args), timeout, "The client");
+
+    /// <summary>A program of ours (<paramref name="dll"/>) under dotnet, its output read by the caller.</summary>
+    public static ProcessStartInfo StartInfo(string dll, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -15,7 +22,7 @@ internal static class ClientProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(Path.Combine(clientFolder, "Client.dll"));
+        start.ArgumentList.Add(dll);
         foreach (var arg in args)
             start.ArgumentList.Add(arg);
         // Only the command line decides: an inherited variable must not redirect the run.
@@ -24,7 +31,38 @@ internal static class ClientProcess
         start.Environment.Remove(DesktopOptions.PersistentDataVariable);
         start.Environment.Remove(ClientOptions.NoLocalServerVariable);
         start.Environment.Remove(ClientOptions.ContentVariable);
-        return RunToEnd(start, timeout, "The client");
+        return start;
+    }
+
+    /// <summary>A copy of the program beside the running tests in <paramref name="target"/>, whose package is then its own to change.</summary>
+    public static string InstallCopy(string target)
+    {
+        foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(target, Path.GetRelativePath(AppContext.BaseDirectory, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+        return target;
+    }
+
+    /// <summary>
+    /// Points the copy's server list at a loopback port that was free a moment ago, where its in-process server
+    /// then listens, keeping this run clear of any other on the machine; returns the package's hot-update id.
+    /// </summary>
+    public static string UseFreePort(string clientFolder)
+    {
+        var settingsFile = Path.Combine(clientFolder, ClientPaths.PackageFolder, "Resources", "RuntimeData.json");
+        int port;
+        using (var listener = new TcpListener(IPAddress.Loopback, 0))
+        {
+            listener.Start();
+            port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        }
+        var settings = JsonNode.Parse(File.ReadAllText(settingsFile))!.AsObject();
+        settings["_serverSSOUrls"] = new JsonArray($"http://127.0.0.1:{port}/sso/");
+        File.WriteAllText(settingsFile, settings.ToJsonString());
+        return (string)settings["_hybridID"]!;
     }
 
     /// <summary>Runs a process to its end, or kills it past <paramref name="timeout"/>; the log is its output, then its errors.</summary>

@@ -3,7 +3,9 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Routing;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using System.Net;
 using Zemba.ContentServer.ServerList;
@@ -31,15 +33,26 @@ public sealed class ContentServerHost : IAsyncDisposable
     public string RootAddress(string root) => BaseAddress + root + "/";
 
     /// <summary>Starts on 127.0.0.1 at <paramref name="port"/> (0 for a free one).</summary>
+    /// <exception cref="PortInUseException">Something else listens at the port.</exception>
     public static async Task<ContentServerHost> StartAsync(int port, params Action<IEndpointRouteBuilder>[] mapRoutes)
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
+        // The program that runs the server owns Ctrl+C and SIGTERM; the host's own handling would swallow them.
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, port));
         var app = builder.Build();
         foreach (var map in mapRoutes)
             map(app);
-        await app.StartAsync();
+        try
+        {
+            await app.StartAsync();
+        }
+        catch (IOException e) when (e.InnerException is AddressInUseException)
+        {
+            await app.DisposeAsync();
+            throw new PortInUseException(port, e);
+        }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new ContentServerHost(app, address.TrimEnd('/') + "/");
     }
@@ -65,4 +78,18 @@ public sealed class ContentServerHost : IAsyncDisposable
         await _app.StopAsync();
         await _app.DisposeAsync();
     }
+
+    private sealed class EmbeddedLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    }
+}
+
+/// <summary>The server's port is taken by another program.</summary>
+public sealed class PortInUseException(int port, Exception inner)
+    : IOException($"Port {port} on 127.0.0.1 is already in use by another program.", inner)
+{
+    public int Port { get; } = port;
 }

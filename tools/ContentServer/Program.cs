@@ -1,27 +1,52 @@
+using System.Runtime.InteropServices;
 using Zemba.ContentServer;
 
-// ContentServer --content <folder> [--port <n>]: serves the folder under any root name, and the server list
-// (at "/sso/", with a passing answer naming the root "r0"), until stopped.
-var folder = "content";
-var port = 8080;
-for (var i = 0; i + 1 < args.Length; i += 2)
+ContentServerOptions options;
+try
 {
-    switch (args[i])
-    {
-        case "--content": folder = args[i + 1]; break;
-        case "--port": port = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
-        default:
-            Console.Error.WriteLine("Usage: ContentServer --content <folder> [--port <n>]");
-            return 2;
-    }
+    options = ContentServerOptions.Parse(args);
 }
-await using var host = (await ContentServerHost.StartContentAndServerListAsync(new ContentTree(folder), "r0", port)).Host;
-Console.WriteLine($"Serving {Path.GetFullPath(folder)} at {host.RootAddress("<root>")}, the server list at {host.BaseAddress}sso/; Ctrl+C stops.");
-var stop = new TaskCompletionSource();
-Console.CancelKeyPress += (_, e) =>
+catch (ArgumentException e)
 {
-    e.Cancel = true;
+    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine(ContentServerOptions.Usage);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(ContentServerOptions.Usage);
+    return 0;
+}
+if (ContentServerOptions.ContentFolderProblem(options.ContentFolder) is { } problem)
+{
+    Console.Error.WriteLine(problem);
+    return 2;
+}
+
+// Ctrl+C and SIGTERM stop the server and end the program with 0; a second one ends it at once.
+var stop = new TaskCompletionSource();
+void OnSignal(PosixSignalContext context)
+{
+    context.Cancel = !stop.Task.IsCompleted;
     stop.TrySetResult();
-};
-await stop.Task;
+}
+using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+
+ContentServerHost host;
+try
+{
+    host = (await ContentServerHost.StartContentAndServerListAsync(new ContentTree(options.ContentFolder), "r0", options.Port)).Host;
+}
+catch (PortInUseException e)
+{
+    Console.Error.WriteLine($"{e.Message} Stop that program (a Client with its local server?) or choose another --port.");
+    return 1;
+}
+await using (host)
+{
+    Console.WriteLine($"Serving {options.ContentFolder} at {host.RootAddress("<root>")} (any root name), the server list at {host.BaseAddress}sso/; Ctrl+C stops.");
+    await stop.Task;
+    Console.WriteLine("Stopping.");
+}
 return 0;

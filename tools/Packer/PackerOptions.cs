@@ -8,10 +8,15 @@ internal sealed class PackerOptions
                       [--version <n>] [--previous <encrypted blob>...]
                       [--package <folder> --bundle <first-scene bundle>] [--content <folder>]
                       [--settings <PackageSettings.json> | --key <base64> --iv <base64>]
+               Packer --help
           --package   writes "__zmbm", "__zmbh" and "hybrid_initial.zmbbundle" there
           --content   writes csharp_res/android/<id>/m, h, patch/__list and one patch per --previous blob
           the key and IV default to the Client's package settings (src/Client/Package/Resources/PackageSettings.json)
+          relative paths are taken from the current folder
         """;
+
+    /// <summary>True when the command line asks for the usage; nothing else is read then.</summary>
+    public static bool AsksForHelp(IReadOnlyList<string> args) => args.Any(a => a is "--help" or "-h");
 
     public string HybridId { get; private set; } = "";
     public int Version { get; private set; } = 1;

@@ -1,5 +1,10 @@
 using Zemba.Packer;
 
+if (PackerOptions.AsksForHelp(args))
+{
+    Console.WriteLine(PackerOptions.Usage);
+    return 0;
+}
 try
 {
     var options = PackerOptions.Parse(args);

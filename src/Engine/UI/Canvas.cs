@@ -27,7 +27,7 @@ public sealed class Canvas : Component
     /// <summary>Screen pixels per reference unit.</summary>
     public float ScaleFactor => Math.Min(Display.Width / _referenceWidth, Display.Height / _referenceHeight);
 
-    /// <summary>The canvas surface in reference units: the screen divided by the scale.</summary>
+    /// <summary>The canvas surface in reference units: the screen divided by the scale, from its bottom-left corner.</summary>
     public ScreenRect Surface
     {
         get

@@ -10,8 +10,8 @@ public enum UIDrawKind
 }
 
 /// <summary>
-/// One thing to draw, in screen pixels. <see cref="Source"/> is the part of the texture to draw, in texture
-/// pixels from its top-left corner.
+/// One thing to draw, in screen pixels (y up from the bottom-left corner). <see cref="Source"/> is the part of
+/// the texture to draw, in texture pixels from its top-left corner, the order the image's rows are stored in.
 /// </summary>
 public readonly record struct UIDrawItem(
     UIDrawKind Kind,
@@ -72,8 +72,9 @@ public static class UIDrawList
         }
         else if (image.Fill == ImageFill.Vertical)
         {
-            rect = new ScreenRect(rect.X, rect.Bottom - rect.Height * fill, rect.Width, rect.Height * fill);
-            source = new ScreenRect(source.X, source.Bottom - source.Height * fill, source.Width, source.Height * fill);
+            rect = rect with { Height = rect.Height * fill };
+            // The texture's rows run downwards: its bottom part starts below its top.
+            source = new ScreenRect(source.X, source.Y + source.Height * (1 - fill), source.Width, source.Height * fill);
         }
         items.Add(sprite is null
             ? new UIDrawItem(UIDrawKind.Fill, rect, color)

@@ -1,14 +1,17 @@
 namespace Zemba.Engine;
 
-/// <summary>An axis-aligned rectangle; y grows downwards from the top-left corner of the screen.</summary>
+/// <summary>
+/// An axis-aligned rectangle on the screen or a canvas: (<see cref="X"/>, <see cref="Y"/>) is its bottom-left
+/// corner and y grows upwards, as everywhere in the engine; the screen's origin is its bottom-left corner.
+/// </summary>
 public readonly record struct ScreenRect(float X, float Y, float Width, float Height)
 {
     public float Right => X + Width;
-    public float Bottom => Y + Height;
+    public float Top => Y + Height;
     public float CenterX => X + Width / 2;
     public float CenterY => Y + Height / 2;
 
-    public bool Contains(float x, float y) => x >= X && x < Right && y >= Y && y < Bottom;
+    public bool Contains(float x, float y) => x >= X && x < Right && y >= Y && y < Top;
 
     public override string ToString() => $"({X:0.##}, {Y:0.##}, {Width:0.##}x{Height:0.##})";
 }

@@ -1,9 +1,10 @@
 namespace Zemba.Engine;
 
 /// <summary>
-/// The place of a UI element inside its parent's rectangle. Anchors are fractions of the parent (0,0 its
-/// top-left corner, 1,1 its bottom-right); the element spans the anchors plus <see cref="Size"/>, and its pivot
-/// sits at <see cref="Position"/> from the anchors' own pivot point. An element without one fills its parent.
+/// The place of a UI element inside its parent's rectangle, y up: anchors are fractions of the parent (0,0 its
+/// bottom-left corner, 1,1 its top-right), and a positive y moves the element up. The element spans the anchors
+/// plus <see cref="Size"/>, and its pivot sits at <see cref="Position"/> from the anchors' own pivot point. An
+/// element without one fills its parent.
 /// </summary>
 public sealed class UIRect : Component
 {
@@ -35,7 +36,7 @@ public sealed class UIRect : Component
         AnchorMax = Vector2.One;
         Pivot = new(0.5f, 0.5f);
         Size = new(-(left + right), -(top + bottom));
-        Position = new((left - right) / 2, (top - bottom) / 2);
+        Position = new((left - right) / 2, (bottom - top) / 2);
         return this;
     }
 

@@ -37,7 +37,9 @@ public sealed class DesktopSceneTests(ITestOutputHelper output)
         var pixels = PngReader.Read(screenshot);
         Assert.Equal((255, 0, 0), Rgb(pixels.At(191, 67)));
         Assert.Equal((0, 128, 0), Rgb(pixels.At(129, 113)));
-        Assert.Equal((255, 255, 0), Rgb(pixels.At(10, 10)));
+        // The UI's (0, 0) is the window's bottom-left corner, y up: the panel covers the lower-left corner only.
+        Assert.Equal((255, 255, 0), Rgb(pixels.At(10, 170)));
+        Assert.Equal((0, 128, 0), Rgb(pixels.At(10, 10)));
     }
 
     private static (int, int, int) Rgb((byte R, byte G, byte B, byte A) pixel) => (pixel.R, pixel.G, pixel.B);

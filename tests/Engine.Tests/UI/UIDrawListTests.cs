@@ -36,7 +36,7 @@ public sealed class UIDrawListTests
     // Horizontal: the left part of the rectangle and of the sprite.
     [InlineData(ImageFill.Horizontal, 0.25f, 100f, 100f, 50f, 50f, 0f, 16f, 10f, 16f)]
     // Vertical: the bottom part of both.
-    [InlineData(ImageFill.Vertical, 0.5f, 100f, 125f, 200f, 25f, 0f, 24f, 40f, 8f)]
+    [InlineData(ImageFill.Vertical, 0.5f, 100f, 100f, 200f, 25f, 0f, 24f, 40f, 8f)]
     // No fill: the whole sprite whatever the amount.
     [InlineData(ImageFill.None, 0.1f, 100f, 100f, 200f, 50f, 0f, 16f, 40f, 16f)]
     public void Fill_amount_cuts_the_rectangle_and_the_sprite_alike(

@@ -31,6 +31,10 @@ public sealed class HybridUI_MessageBoxTests
         // Side by side, not on top of one another.
         var rects = UIQuery.VisibleButtons().Select(b => UILayout.CanvasRectOf(b.Owner)).ToArray();
         Assert.True(rects[0].Right <= rects[1].X);
+        // Read from the top down, y up: title, message, buttons.
+        var title = UILayout.CanvasRectOf(dialog.text_Title.Owner);
+        var message = UILayout.CanvasRectOf(dialog.text_Desc.Owner);
+        Assert.True(title.CenterY > message.CenterY && message.CenterY > rects[0].Top, $"title {title}, message {message}, button {rects[0]}");
     }
 
     [Theory]

@@ -84,9 +84,9 @@ internal sealed class ConsolePanel : Component
 
         var strip = UIElements.CreateImage("Background", canvas.Owner);
         var stripRect = strip.Owner.GetComponent<UIRect>()!;
-        stripRect.AnchorMin = new Vector2(0, 0);
-        stripRect.AnchorMax = new Vector2(1, 0);
-        stripRect.Pivot = new Vector2(0.5f, 0);
+        stripRect.AnchorMin = new Vector2(0, 1);
+        stripRect.AnchorMax = new Vector2(1, 1);
+        stripRect.Pivot = new Vector2(0.5f, 1);
         stripRect.Position = Vector2.Zero;
         stripRect.Size = new Vector2(0, Height);
         strip.Color = _background;
@@ -99,14 +99,14 @@ internal sealed class ConsolePanel : Component
         _label.Color = _textColor;
         _label.RaycastTarget = false;
 
-        AddScrollButton(strip.Owner, "Older", 8, () => ScrollOlder(VisibleLines));
-        AddScrollButton(strip.Owner, "Newer", 56, () => ScrollNewer(VisibleLines));
+        AddScrollButton(strip.Owner, "Older", -8, () => ScrollOlder(VisibleLines));
+        AddScrollButton(strip.Owner, "Newer", -56, () => ScrollNewer(VisibleLines));
     }
 
     private static void AddScrollButton(SceneObject strip, string caption, float y, Action scroll)
     {
         var button = UIElements.CreateButton(caption, strip, caption);
-        button.Owner.GetComponent<UIRect>()!.Place(1, 0, -8, y, 72, 40);
+        button.Owner.GetComponent<UIRect>()!.Place(1, 1, -8, y, 72, 40);
         button.GetComponent<UIImage>()!.Color = new UIColor(60, 66, 80);
         var label = button.Owner.GetComponentInChildren<UIText>()!;
         label.FontSize = 16;

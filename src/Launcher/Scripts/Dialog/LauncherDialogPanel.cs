@@ -27,16 +27,16 @@ public static class LauncherDialogPanel
         panel.RaycastTarget = false;
 
         var title = Label("Text_Title", panel.Owner, 34, _title);
-        title.Owner.GetComponent<UIRect>()!.Place(0.5f, 0, 0, 50, 820, 48);
+        title.Owner.GetComponent<UIRect>()!.Place(0.5f, 1, 0, -50, 820, 48);
 
         var message = Label("Text_Desc", panel.Owner, 26, _text);
-        message.Owner.GetComponent<UIRect>()!.Place(0.5f, 0.38f, 0, 0, 820, 180);
+        message.Owner.GetComponent<UIRect>()!.Place(0.5f, 0.62f, 0, 0, 820, 180);
 
         var time = Label("Text_Time", panel.Owner, 26, _text);
-        time.Owner.GetComponent<UIRect>()!.Place(0.5f, 0.6f, 0, 0, 400, 36);
+        time.Owner.GetComponent<UIRect>()!.Place(0.5f, 0.4f, 0, 0, 400, 36);
 
         var template = UIElements.CreateButton("Btn_Template", panel.Owner, "");
-        template.Owner.GetComponent<UIRect>()!.Place(0.5f, 1, 0, -60, 244, 76);
+        template.Owner.GetComponent<UIRect>()!.Place(0.5f, 0, 0, 60, 244, 76);
         template.Owner.SetActive(false);
         var caption = template.Owner.GetComponentInChildren<UIText>(includeInactive: true)!;
         caption.Color = _text;

@@ -1,0 +1,15 @@
+namespace Zemba.Tests.Shared;
+
+/// <summary>A test of a real window: skipped, with the reason, where no display is reachable.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public const string NoDisplay = "No DISPLAY for the window: run the tests under xvfb-run.";
+
+    public DisplayFactAttribute()
+    {
+        if (!HasDisplay)
+            Skip = NoDisplay;
+    }
+
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+}
