@@ -182,6 +182,11 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
     {
     }
 
+    /// <summary>The frame's debug labels and lines, drawn by the host over the scene.</summary>
+    public DebugDrawList? DebugList { get; private set; }
+
+    public void DrawDebug(DebugDrawList list) => DebugList = list;
+
     public void ReleaseTexture(RenderTexture texture)
     {
         if (_targets.Remove(texture, out var target))
@@ -457,7 +462,7 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
     private static extern void BlitFramebuffer(int sourceX, int sourceY, int sourceWidth, int sourceHeight, int destinationX, int destinationY,
         int destinationWidth, int destinationHeight, int bufferMask);
 
-    private static byte ToByte(float value) => (byte)Math.Clamp(MathF.Round(value * 255f), 0, 255);
+    internal static byte ToByte(float value) => (byte)Math.Clamp(MathF.Round(value * 255f), 0, 255);
 
     private sealed class GlProgram(uint id)
     {

@@ -33,4 +33,5 @@ public static class ShaderPassNames
     public const string Forward = "Forward";
     public const string Unlit = "Unlit";
     public const string ShadowCaster = "ShadowCaster";
+    public const string DepthOnly = "DepthOnly";
 }
