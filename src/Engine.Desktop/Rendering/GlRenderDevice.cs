@@ -391,9 +391,11 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
     {
         if (_programs.TryGetValue(pass, out var cached))
             return cached;
-        var sources = pass.VertexSource is { } vertex && pass.FragmentSource is { } fragment
-            ? (vertex, fragment)
-            : GlslPrograms.ForProgram(pass.Program);
+        var builtIn = GlslPrograms.ForProgram(pass.Program);
+        // A pass that brings only its fragment stage runs it after the vertex stage of its program.
+        var sources = pass.FragmentSource is { } fragment
+            ? (pass.VertexSource ?? builtIn?.Vertex) is { } vertex ? (vertex, fragment) : ((string, string)?)null
+            : builtIn;
         GlProgram? program = null;
         if (sources is var (vertexSource, fragmentSource))
         {

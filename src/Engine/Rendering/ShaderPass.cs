@@ -11,6 +11,7 @@ public sealed record ShaderPass(string Name, string Program, RenderState State)
     /// <summary>GLSL 330 vertex source; with <see cref="FragmentSource"/> it replaces <see cref="Program"/>.</summary>
     public string? VertexSource { get; init; }
 
+    /// <summary>GLSL 330 fragment source; given alone, it runs after the vertex stage of <see cref="Program"/>.</summary>
     public string? FragmentSource { get; init; }
 }
 
