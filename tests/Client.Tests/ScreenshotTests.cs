@@ -79,6 +79,41 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
         Assert.Equal(0, Count(pixels, _logoTeal));
     }
 
+    // Long enough for the cold start and a few frames of the game's scene.
+    private const int ShadowFrames = 420;
+
+    [DisplayFact]
+    public void Game_scene_after_a_cold_start_shows_the_left_cube_shadow_and_not_the_right_one()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "zemba-screenshot", Guid.NewGuid().ToString("N"));
+        var screenshot = Path.Combine(folder, "shadow.png");
+
+        var (exitCode, log) = RunClient("--screenshot-after", ShadowFrames.ToString(), "--screenshot", screenshot,
+            "--persistent-data", Path.Combine(folder, "persistent"));
+        output.WriteLine(log);
+
+        Assert.Equal(0, exitCode);
+        var pixels = PngReader.Read(screenshot);
+        // The shadow is a neutral grey well below the lit ground's; the cloud darkens less, the cubes are red.
+        int left = 0, right = 0;
+        for (var y = 0; y < pixels.Height; y++)
+        {
+            for (var x = 0; x < pixels.Width; x++)
+            {
+                var (r, g, b, _) = pixels.At(x, y);
+                if (r is > 30 and < 85 && Math.Abs(r - g) < 6 && Math.Abs(g - b) < 6)
+                {
+                    if (x < pixels.Width / 2)
+                        left++;
+                    else
+                        right++;
+                }
+            }
+        }
+        Assert.True(left > 800, $"the left cube's shadow is missing ({left} shadow pixels on the left)");
+        Assert.True(right < left / 10, $"the right cube, untagged, should cast no shadow ({right} shadow pixels on the right)");
+    }
+
     private static (int ExitCode, string Log) RunClient(params string[] args) =>
         ClientProcess.Run(AppContext.BaseDirectory, _timeout, args);
 

@@ -2,6 +2,7 @@ using Zemba.Engine;
 using Raylib = Raylib_cs.Raylib;
 using Zemba.Engine.Desktop;
 using Zemba.Rendering;
+using Zemba.Tests.Shared;
 
 namespace Rendering.Tests.PerObjectShadow;
 
