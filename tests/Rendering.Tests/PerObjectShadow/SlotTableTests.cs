@@ -140,6 +140,22 @@ public sealed class SlotTableTests
     }
 
     [Fact]
+    public void Renderer_asset_reads_the_slot_count_also_under_its_older_key()
+    {
+        var json = """
+            { "features": [
+                { "type": "PerObjectShadowPrepareFeature", "settings": { "perObjectShadowSetting": { "maxObjects": 7, "sliceMaxResolution": "_1024" } } },
+                { "type": "PerObjectShadowPrepareFeature", "settings": { "perObjectShadowSetting": { "maxRenderObjects": 2 } } } ] }
+            """;
+
+        var features = RendererAsset.FromJson(json).Features.Cast<PerObjectShadowPrepareFeature>().ToList();
+
+        Assert.Equal((7, PerObjectShadowSetting.SliceResolution._1024), (features[0].perObjectShadowSetting.maxRenderObjects, features[0].perObjectShadowSetting.sliceMaxResolution));
+        Assert.Equal(2, features[1].perObjectShadowSetting.maxRenderObjects);
+        Assert.Equal("PerObjectShadowPrepareFeature", features[0].Name);
+    }
+
+    [Fact]
     public void Removal_takes_the_object_from_its_slot_and_clear_frees_every_slot()
     {
         var a = AddCaster("A", Vector3.Zero);
