@@ -74,30 +74,7 @@ public sealed class GlRenderDeviceTests : IClassFixture<HiddenWindow>, IDisposab
     // With ZEMBA_RENDER_TEST_OUT set, every rendered frame is written there as a PNG.
     private int _saved;
 
-    private unsafe void SaveForLooking(Color32[] pixels, string test)
-    {
-        var folder = Environment.GetEnvironmentVariable("ZEMBA_RENDER_TEST_OUT");
-        if (string.IsNullOrEmpty(folder))
-            return;
-        Directory.CreateDirectory(folder);
-        var image = Raylib.GenImageColor(Size, Size, new Raylib_cs.Color(0, 0, 0, 255));
-        var data = (byte*)image.Data;
-        for (var y = 0; y < Size; y++)
-        {
-            for (var x = 0; x < Size; x++)
-            {
-                // Image rows run from the top, read-back rows from the bottom.
-                var pixel = pixels[(Size - 1 - y) * Size + x];
-                var offset = (y * Size + x) * 4;
-                data[offset] = pixel.R;
-                data[offset + 1] = pixel.G;
-                data[offset + 2] = pixel.B;
-                data[offset + 3] = pixel.A;
-            }
-        }
-        Raylib.ExportImage(image, Path.Combine(folder, $"{test}-{_saved++}.png"));
-        Raylib.UnloadImage(image);
-    }
+    private void SaveForLooking(Color32[] pixels, string test) => Zemba.Tests.Shared.RenderImages.SaveForLooking(pixels, Size, Size, $"{test}-{_saved++}");
 
     private static Color32 At(Color32[] pixels, Camera camera, Vector3 world)
     {

@@ -117,30 +117,8 @@ public sealed class ShadowPixelTests : IClassFixture<GlWindow>, IDisposable
     {
         RenderPipeline.RenderAll(_device, Width, Height);
         var pixels = _device.ReadPixels(texture);
-        Save(pixels, name);
+        RenderImages.SaveForLooking(pixels, Width, Height, name);
         return pixels;
-    }
-
-    // With ZEMBA_RENDER_TEST_OUT set, every rendered frame is written there as a PNG, to look at.
-    private static unsafe void Save(Color32[] pixels, string name)
-    {
-        var folder = Environment.GetEnvironmentVariable("ZEMBA_RENDER_TEST_OUT");
-        if (string.IsNullOrEmpty(folder))
-            return;
-        Directory.CreateDirectory(folder);
-        var image = Raylib.GenImageColor(Width, Height, new Raylib_cs.Color(0, 0, 0, 255));
-        var data = (byte*)image.Data;
-        for (var y = 0; y < Height; y++)
-        {
-            for (var x = 0; x < Width; x++)
-            {
-                var pixel = pixels[(Height - 1 - y) * Width + x];
-                var offset = (y * Width + x) * 4;
-                (data[offset], data[offset + 1], data[offset + 2], data[offset + 3]) = (pixel.R, pixel.G, pixel.B, pixel.A);
-            }
-        }
-        Raylib.ExportImage(image, Path.Combine(folder, name + ".png"));
-        Raylib.UnloadImage(image);
     }
 
     private static Color32 At(Color32[] pixels, Camera camera, Vector3 world)

@@ -255,38 +255,33 @@ public sealed partial class PerObjectShadowSliceManager
     ];
 
     /// <summary>Each drawn slot's light-space bounds, its centre and its near-face centre.</summary>
-    public void DrawBoundsGizmos()
+    public void DrawBoundsGizmos() => ForEachDrawnSlice(static data =>
     {
-        foreach (var slice in SliceDataList)
-        {
-            if (!slice.ShouldRender)
-                continue;
-            var (color, matrix) = (Gizmos.color, Gizmos.matrix);
-            var data = slice.sliceDataPerFrame;
-            Gizmos.color = new Color(1, 235 / 255f, 4 / 255f, 1);
-            Gizmos.matrix = data.shadowViewToWorldMatrixForBounds;
-            Gizmos.DrawWireCube(data.boundsShadowViewSpace.Center, data.boundsShadowViewSpace.Extents * 2);
-            Gizmos.DrawWireSphere(data.boundsShadowViewSpace.Center, 0.05f);
-            Gizmos.matrix = matrix;
-            Gizmos.DrawSphere(data.nearPlaneCenterWS, 0.05f);
-            (Gizmos.color, Gizmos.matrix) = (color, matrix);
-        }
-    }
+        Gizmos.color = new Color(1, 235 / 255f, 4 / 255f, 1);
+        Gizmos.matrix = data.shadowViewToWorldMatrixForBounds;
+        Gizmos.DrawWireCube(data.boundsShadowViewSpace.Center, data.boundsShadowViewSpace.Extents * 2);
+        Gizmos.DrawWireSphere(data.boundsShadowViewSpace.Center, 0.05f);
+    });
 
     /// <summary>Each drawn slot's receiving box and its near-face centre.</summary>
-    public void DrawFrustumCubeGizmos()
+    public void DrawFrustumCubeGizmos() => ForEachDrawnSlice(static data =>
+    {
+        Gizmos.color = Color.White;
+        Gizmos.matrix = data.frustumLocalToWorldMatrix;
+        Gizmos.DrawMesh(FrustumCube);
+    });
+
+    /// <summary>Draws a slot's shape, then its near-face centre through the matrix found; colour and matrix restored after each.</summary>
+    private void ForEachDrawnSlice(Action<SliceDataPerFrame> drawShape)
     {
         foreach (var slice in SliceDataList)
         {
             if (!slice.ShouldRender)
                 continue;
             var (color, matrix) = (Gizmos.color, Gizmos.matrix);
-            var data = slice.sliceDataPerFrame;
-            Gizmos.color = Color.White;
-            Gizmos.matrix = data.frustumLocalToWorldMatrix;
-            Gizmos.DrawMesh(FrustumCube);
+            drawShape(slice.sliceDataPerFrame);
             Gizmos.matrix = matrix;
-            Gizmos.DrawSphere(data.nearPlaneCenterWS, 0.05f);
+            Gizmos.DrawSphere(slice.sliceDataPerFrame.nearPlaneCenterWS, 0.05f);
             (Gizmos.color, Gizmos.matrix) = (color, matrix);
         }
     }
