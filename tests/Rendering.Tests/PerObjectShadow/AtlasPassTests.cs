@@ -99,6 +99,22 @@ public sealed class AtlasPassTests
     }
 
     [Fact]
+    public void An_atlas_size_of_zero_gets_the_placeholder_and_draws_nothing()
+    {
+        AddCamera();
+        AddCaster("A", new Vector3(0, 0, 20));
+        PerObjectShadowManager.Enable = true;
+        PerObjectShadowManager.SetPerObjectShadowResolution(0);
+        UseFeatures(new PerObjectShadowPrepareFeature());
+
+        var device = Render();
+
+        var target = Assert.Single(device.Commands<SetTargetRecord>(), t => t.Depth == Atlas);
+        Assert.Equal((16, 16), (target.Width, target.Height));
+        Assert.DoesNotContain(device.Commands<DrawRecord>(), d => d.Target == Atlas);
+    }
+
+    [Fact]
     public void No_slots_means_no_atlas_at_all()
     {
         AddCamera();

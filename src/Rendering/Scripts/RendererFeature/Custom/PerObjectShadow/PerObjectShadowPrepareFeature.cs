@@ -7,7 +7,7 @@ using Zemba.Engine;
 public sealed class PerObjectShadowPrepareFeature : RenderFeature
 {
     /// <summary>The object name the shadow helper and the receiver pass know the feature by.</summary>
-    public const string FeatureName = "PerObjectShadowPrepareFeature";
+    internal const string FeatureName = "PerObjectShadowPrepareFeature";
 
     public RenderPassEvent renderPassEvent = RenderPassEvent.AfterRenderingShadows;
     public PerObjectShadowSetting perObjectShadowSetting = new();

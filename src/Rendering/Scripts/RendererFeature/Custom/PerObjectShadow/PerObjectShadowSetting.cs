@@ -8,7 +8,7 @@ using Zemba.Engine;
 [Serializable]
 public sealed class PerObjectShadowSetting
 {
-    public const string MainLightName = "MainLight";
+    internal const string MainLightName = "MainLight";
 
     public enum SliceResolution
     {

@@ -7,7 +7,7 @@ using Zemba.Engine;
 public sealed partial class PerObjectShadowSliceManager
 {
     /// <summary>The largest slot count; the receiver shaders size their arrays by it.</summary>
-    public const int MaxSliceCount = 16;
+    internal const int MaxSliceCount = 16;
 
     internal const string TableFullWarning = "数量限制超了";
 
