@@ -60,6 +60,9 @@ public static class StandInShaders
             // The scene point behind this pixel, rebuilt from the camera's depth.
             vec2 screenUv = gl_FragCoord.xy / vec2(textureSize({{ShaderGlobals.CameraDepthTexture}}, 0));
             float depth = texture({{ShaderGlobals.CameraDepthTexture}}, screenUv).r;
+            // Nothing was drawn there: the background receives no shadow.
+            if (depth >= 1.0)
+                discard;
             vec4 world = {{ShaderGlobals.CameraInverseViewProjection}} * vec4(screenUv * 2.0 - 1.0, depth * 2.0 - 1.0, 1.0);
             world /= world.w;
 
