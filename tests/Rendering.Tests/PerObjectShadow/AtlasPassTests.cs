@@ -95,7 +95,9 @@ public sealed class AtlasPassTests
         Assert.DoesNotContain(device.Log, c => c is SampleRecord { Name: "PerObjectShadowPass" });
         Assert.All(feature.SliceManager!.SliceDataList, s => Assert.Empty(s.objects));
         Assert.Null(Shader.GetGlobalMatrixArray("_WorldToUVMatrix"));
-        Assert.Null(Shader.GetGlobalTexture(Atlas));
+        var cleanup = new CommandBuffer();
+        RenderPipeline.Asset.DefaultRenderer.Renderer.ActivePasses.Single(p => p is PerObjectShadowPass).FrameCleanup(cleanup);
+        Assert.Equal(new ReleaseTemporaryCommand(Atlas), Assert.Single(cleanup.Commands));
     }
 
     [Fact]

@@ -29,26 +29,26 @@ public sealed class FittingTests
     [Fact]
     public void A_box_of_extents_one_at_the_light_fits_a_slice_that_maps_its_near_face_to_depth_one()
     {
-        AddCaster("Box", InView, size: 2);
+        AddCaster("Box", Vector3.Zero, size: 2);
 
         var table = Fitted();
 
         var data = table.SliceDataList[0].sliceDataPerFrame;
-        AssertClose(InView + new Vector3(0, 0, -1), data.nearPlaneCenterWS);
+        AssertClose(new Vector3(0, 0, -1), data.nearPlaneCenterWS);
         Assert.Equal(new Vector2Int(512, 512), data.sliceResolution);
         AssertClose(new Vector4(0, 0, 1, 1), data.sliceUVOffsetExtend);
         // Padding widens x and y by 0.01; depth runs from 1 at the near face to 0 at the far face.
         var uv = data.worldToAtlasUVMatrix;
-        AssertClose(new Vector3(0, 0, 1), uv.MultiplyPoint3x4(InView + new Vector3(-1.01f, -1.01f, -1)));
-        AssertClose(new Vector3(1, 1, 0), uv.MultiplyPoint3x4(InView + new Vector3(1.01f, 1.01f, 1)));
-        AssertClose(new Vector3(0.5f, 0.5f, 0.5f), uv.MultiplyPoint3x4(InView));
+        AssertClose(new Vector3(0, 0, 1), uv.MultiplyPoint3x4(new Vector3(-1.01f, -1.01f, -1)));
+        AssertClose(new Vector3(1, 1, 0), uv.MultiplyPoint3x4(new Vector3(1.01f, 1.01f, 1)));
+        AssertClose(new Vector3(0.5f, 0.5f, 0.5f), uv.MultiplyPoint3x4(Vector3.Zero));
         // The receiving box: the bounds, lengthened by frustumExtend (3) beyond the far face.
-        AssertClose(InView + new Vector3(-1, -1, -1), data.frustumLocalToWorldMatrix.MultiplyPoint3x4(new Vector3(-0.5f, -0.5f, 0)));
-        AssertClose(InView + new Vector3(1, 1, 4), data.frustumLocalToWorldMatrix.MultiplyPoint3x4(new Vector3(0.5f, 0.5f, 1)));
+        AssertClose(new Vector3(-1, -1, -1), data.frustumLocalToWorldMatrix.MultiplyPoint3x4(new Vector3(-0.5f, -0.5f, 0)));
+        AssertClose(new Vector3(1, 1, 4), data.frustumLocalToWorldMatrix.MultiplyPoint3x4(new Vector3(0.5f, 0.5f, 1)));
         // The slice's own view and projection put the same corners at clip depth -1 and 1.
         var clip = data.shadowProjMatrix * data.shadowViewMatrix;
-        Assert.Equal(-1f, clip.MultiplyPoint(InView + new Vector3(0, 0, -1)).Z, 1e-5f);
-        Assert.Equal(1f, clip.MultiplyPoint(InView + new Vector3(0, 0, 1)).Z, 1e-5f);
+        Assert.Equal(-1f, clip.MultiplyPoint(new Vector3(0, 0, -1)).Z, 1e-5f);
+        Assert.Equal(1f, clip.MultiplyPoint(new Vector3(0, 0, 1)).Z, 1e-5f);
     }
 
     [Fact]
