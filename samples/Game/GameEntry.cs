@@ -16,6 +16,7 @@ public sealed class GameEntry : Component
     protected override void OnStart()
     {
         Starts++;
+        Owner.AddComponent<EffectsDemo>();
         var canvas = UIElements.CreateCanvas("GameCanvas", Owner);
         var root = canvas.Owner;
 
@@ -43,5 +44,7 @@ public sealed class GameEntry : Component
         var version = UIElements.CreateText("Version", root, "Version " + GameInfo.Version, 36);
         version.Color = UIColor.White;
         version.Owner.GetComponent<UIRect>()!.Place(0.5f, 0.5f, 0, 40, 600, 50);
+
+        ServicesDemo.Start(this, root);
     }
 }

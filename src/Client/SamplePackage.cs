@@ -16,8 +16,12 @@ internal static class SamplePackage
 
     public static byte[] Game(int version) => File.ReadAllBytes(Path.Combine(GameFolder, "v" + version, "ZembaGame.dll"));
 
-    public static byte[] InitialBundle() =>
-        new BundleWriter().AddScene(InitialSceneName, File.ReadAllText(Path.Combine(GameFolder, InitialSceneName + ".json"))).ToBytes();
+    public const string MessageBoxTemplateName = "MessageBox.prefab";
+
+    public static byte[] InitialBundle() => new BundleWriter()
+        .AddScene(InitialSceneName, File.ReadAllText(Path.Combine(GameFolder, InitialSceneName + ".json")))
+        .AddTemplate(MessageBoxTemplateName, File.ReadAllText(Path.Combine(GameFolder, MessageBoxTemplateName + ".json")))
+        .ToBytes();
 
     private static HotUpdateCipher Cipher => new(PackageSettings.Current.HotUpdateKey, PackageSettings.Current.HotUpdateIv);
 
@@ -35,14 +39,32 @@ internal static class SamplePackage
         Version1.WritePackage(assetsFolder, InitialBundle());
     }
 
+    /// <summary>The sample game's own text beside its resources on the content server, which the game downloads.</summary>
+    public const string GameNewsFile = BaseDefine.NormalResPath + "/android/news.txt";
+
     /// <summary>Writes the content that the server offers below <paramref name="contentRoot"/>.</summary>
-    public static void WriteContent(string contentRoot, HotUpdatePack pack) => pack.WriteContent(contentRoot, RuntimeData.HybridID);
+    public static void WriteContent(string contentRoot, HotUpdatePack pack)
+    {
+        pack.WriteContent(contentRoot, RuntimeData.HybridID);
+        WriteGameNews(contentRoot);
+    }
+
+    /// <summary>Writes the game's text unless it is there; content written by earlier builds lacks it.</summary>
+    public static void WriteGameNews(string contentRoot)
+    {
+        var file = Path.Combine(contentRoot, GameNewsFile);
+        if (File.Exists(file))
+            return;
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, "News from the content server: the garden has new flowers.\n");
+    }
 
     /// <summary>Writes version 2 below <paramref name="contentRoot"/> unless this build's is there already.</summary>
     public static void EnsureContent(string contentRoot)
     {
         // Packing runs bsdiff: a stamp of the packing's inputs spares it on every start of an unchanged build. It
         // lies beside the served folder, not in it, since it is derived from the keys.
+        WriteGameNews(contentRoot);
         var stampFile = Path.TrimEndingDirectorySeparator(contentRoot) + ".sample-stamp";
         var settings = PackageSettings.Current;
         var stamp = HotUpdateCipher.Md5([.. Game(1), .. Game(2), .. settings.HotUpdateKey, .. settings.HotUpdateIv,

@@ -39,6 +39,10 @@ internal sealed class ScenarioWorld : IAsyncDisposable
     }
 
     public ContentTree Tree { get; }
+
+    /// <summary>The launcher's requests to the content server, for its hot-update files; the game's downloads of its own resources are left out.</summary>
+    public IReadOnlyList<string> LauncherContentRequests =>
+        Tree.Requests.Where(r => r.Contains("/" + BaseDefine.CSharpResPath + "/", StringComparison.Ordinal)).ToArray();
     public ServerListScript Script { get; }
     public FrameClock Clock { get; }
     public Dictionary<string, string> Facts { get; } = [];
@@ -166,7 +170,7 @@ internal sealed class ScenarioWorld : IAsyncDisposable
             SlowFrames = [.. Clock.SlowFrames],
             Transcript = [.. _transcript],
             ServerList = Script.Received.Select(r => new ServerListCall(r.List, r.Operation, new(r.Query), new(r.Form))).ToList(),
-            ContentRequests = [.. Tree.Requests],
+            ContentRequests = [.. LauncherContentRequests],
             Console = [.. _console.Texts],
             Facts = Facts,
             PersistentDataPath = AppPaths.PersistentDataPath,

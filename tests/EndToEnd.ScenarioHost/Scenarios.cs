@@ -94,7 +94,8 @@ internal static class Scenarios
                 return world.EnterGame();
             case "203-empty-store":
                 world.Script.ThenAnswer(ServerListReply.Error(203, ""));
-                return world.EnterGame();
+                return world.WaitForPrompt("upgrade_msg")
+                    && !world.RunUntil(() => ScenarioWorld.Launcher?.CurrentPrompt is not { IsOpen: true, TextKey: "upgrade_msg" }, 2);
             case "214":
                 world.Script.ThenAnswer(ServerListReply.Error(214, errorTime: 3600));
                 return world.WaitForPrompt("server_closed")
@@ -124,7 +125,7 @@ internal static class Scenarios
     {
         if (!world.EnterGame())
             return false;
-        world.Facts["contentRequestsBeforeRestart"] = world.Tree.Requests.Count.ToString(CultureInfo.InvariantCulture);
+        world.Facts["contentRequestsBeforeRestart"] = world.LauncherContentRequests.Count.ToString(CultureInfo.InvariantCulture);
         world.Facts["assembliesBeforeRestart"] = CodeLoader.LoadedAssemblies.Count.ToString(CultureInfo.InvariantCulture);
         world.Mark("restart");
         GlobalManager.Instance.RestartGame(authKey, userId);

@@ -44,7 +44,11 @@ public sealed class ServerListTests(ITestOutputHelper output)
             ["Update", "Update"], "store opened twice, prompt kept"
         },
         { "203-no-store", [], [], [], "asked again, game" },
-        { "203-empty-store", [], [], [], "asked again, game" },
+        // Told to upgrade whatever the address holds; with nothing to open, no button for it.
+        {
+            "203-empty-store", ["upgrade_msg [Contact us|Leave game]"], ["Notice | A new version of the game is available. Please update to keep playing."],
+            [], "nothing opened, prompt kept"
+        },
         {
             "214",
             ["server_closed [Contact us|Leave game]", "ask_leave_game [Contact us|Yes|No]", "server_closed [Contact us|Leave game]", "ask_leave_game [Contact us|Yes|No]"],
@@ -71,6 +75,12 @@ public sealed class ServerListTests(ITestOutputHelper output)
                 Assert.True(result.QuitRequested);
                 Assert.Single(result.Queries());
                 Assert.Empty(result.ContentRequests);
+                break;
+            case "nothing opened, prompt kept":
+                Assert.Empty(result.OpenedUrls);
+                Assert.Empty(result.Of("closed"));
+                Assert.Single(result.Queries());
+                Assert.Equal("InitialSceneHybrid", result.ActiveScene);
                 break;
             case "store opened twice, prompt kept":
                 Assert.Equal(["https://store.example/zemba", "https://store.example/zemba"], result.OpenedUrls);

@@ -23,6 +23,12 @@ public static class ContentService
         var file = tree.Resolve(path);
         if (file is null)
             return Results.NotFound();
+        // Like a CDN with pre-compressed files: a client that accepts gzip gets the ".gz" beside the file, if any.
+        if (AcceptsGzip(context.Request) && tree.Resolve(path + ".gz") is { } gzipped)
+        {
+            context.Response.Headers.ContentEncoding = "gzip";
+            file = gzipped;
+        }
         var bytes = await File.ReadAllBytesAsync(file, context.RequestAborted);
         return Results.Bytes(fault switch
         {
@@ -31,6 +37,10 @@ public static class ContentService
             _ => bytes,
         }, "application/octet-stream");
     }
+
+    private static bool AcceptsGzip(HttpRequest request) =>
+        request.Headers.AcceptEncoding.Any(value => value is not null
+            && value.Split(',').Any(coding => coding.Split(';')[0].Trim().Equals("gzip", StringComparison.OrdinalIgnoreCase)));
 
     private static byte[] Corrupt(byte[] bytes)
     {

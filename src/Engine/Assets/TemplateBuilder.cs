@@ -92,6 +92,8 @@ internal static class TemplateBuilder
         foreach (var (memberName, element) in pending.Values)
         {
             var where = $"'{documentName}': object '{pending.Path}', {componentType.Name}.{memberName}";
+            if (ClickBindings.TryBind(where, root, pending.Component, memberName, element))
+                continue;
             var member = FindMember(componentType, memberName);
             if (member is null)
             {

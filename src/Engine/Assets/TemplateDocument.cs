@@ -13,6 +13,7 @@ namespace Zemba.Engine;
 /// Every key but "name" may be left out. A value may also be a reference: <c>{ "$object": "child/path" }</c>
 /// (an object of the same template, "" for its root; a component of the member's type on it when the member is a
 /// component), or <c>{ "$asset": "name" }</c> (an asset of the member's type from the same bundle, else the resources).
+/// A click event (a button's "OnClick") takes a list of calls into the template's components (see <see cref="ClickBindings"/>).
 /// </summary>
 internal sealed class TemplateNode
 {

@@ -13,8 +13,10 @@ public sealed class WebRequest : IKeepWaiting, IDisposable
     private const int ReadBufferSize = 81920;
     private const int InitialCapacityLimit = 16 << 20;
 
+    // Through the system proxy, as the engine's requests are; the address probes take the same road.
     private static readonly HttpClient _client = new(new SocketsHttpHandler
     {
+        UseProxy = true,
         AutomaticDecompression = DecompressionMethods.All,
         PooledConnectionLifetime = TimeSpan.FromMinutes(2),
     })
@@ -60,6 +62,9 @@ public sealed class WebRequest : IKeepWaiting, IDisposable
 
     /// <summary>Whole seconds before the request gives up with a connection error; 0 waits for ever.</summary>
     public int TimeoutSeconds { get; set; }
+
+    /// <summary>The most body bytes accepted; a longer body ends the request as a data-processing error. 0 for no limit.</summary>
+    public long MaxBodyBytes { get; set; }
 
     public WebOutcome Outcome { get; private set; }
 
@@ -175,7 +180,10 @@ public sealed class WebRequest : IKeepWaiting, IDisposable
 
     private async Task<byte[]?> ReadBodyAsync(HttpContent content, CancellationToken token)
     {
+        var limit = MaxBodyBytes > 0 ? Math.Min(MaxBodyBytes, Array.MaxLength) : Array.MaxLength;
         var claimed = content.Headers.ContentLength ?? 0;
+        if (claimed > limit)
+            return null;
         // The claimed length is only a hint: it never sizes more than a modest first buffer.
         using var body = new MemoryStream((int)Math.Clamp(claimed, 0, InitialCapacityLimit));
         await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
@@ -183,7 +191,7 @@ public sealed class WebRequest : IKeepWaiting, IDisposable
         int read;
         while ((read = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
         {
-            if (body.Length + read > Array.MaxLength)
+            if (body.Length + read > limit)
                 return null;
             body.Write(buffer, 0, read);
             Interlocked.Add(ref _bytesReceived, read);

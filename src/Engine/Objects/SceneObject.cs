@@ -105,11 +105,21 @@ public sealed partial class SceneObject : EngineObject
     {
         if (IsDestroyed)
             throw new InvalidOperationException($"'{Name}' is destroyed.");
+        AddRequired(component.GetType());
         component.Attach(this);
         _components.Add(component);
         World.Add(component);
         component.Refresh();
         return component;
+    }
+
+    private void AddRequired(Type type)
+    {
+        foreach (var require in (RequireComponentAttribute[])Attribute.GetCustomAttributes(type, typeof(RequireComponentAttribute)))
+        {
+            if (GetComponent(require.Required) is null)
+                AddComponent(require.Required);
+        }
     }
 
     public T? GetComponent<T>() where T : class

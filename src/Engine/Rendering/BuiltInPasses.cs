@@ -156,8 +156,15 @@ public sealed class RenderObjectsFeature : RenderFeature
 
     public RenderObjectsPass? Pass { get; private set; }
 
-    public override void Create()
+    public override void Create() => Pass = Build(settings);
+
+    /// <summary>
+    /// The pass a settings record describes, under the record's tag: its event, filter, camera, override material,
+    /// and the depth and stencil states only where their override flags are set.
+    /// </summary>
+    public static RenderObjectsPass Build(RenderObjectsSettings settings)
     {
+        ArgumentNullException.ThrowIfNull(settings);
         var filter = settings.FilterSettings;
         var pass = new RenderObjectsPass(settings.PassTag, settings.Event, filter.PassNames, filter.RenderQueueType, filter.LayerMask, settings.CameraSettings)
         {
@@ -169,7 +176,7 @@ public sealed class RenderObjectsFeature : RenderFeature
         var stencil = settings.StencilSettings;
         if (stencil.OverrideStencilState)
             pass.SetStencilState(stencil.StencilReference, stencil.StencilCompareFunction, stencil.PassOperation, stencil.FailOperation, stencil.ZFailOperation);
-        Pass = pass;
+        return pass;
     }
 
     public override void AddRenderPasses(ForwardRenderer renderer, RenderingData renderingData)

@@ -26,8 +26,19 @@ public sealed class Routine : IKeepWaiting
     internal void Stop()
     {
         IsDone = true;
-        _stack.Clear();
         _wait = null;
+        // Iterators cut short still run their finally blocks, as a foreach left early would.
+        while (_stack.Count > 0)
+        {
+            try
+            {
+                (_stack.Pop() as IDisposable)?.Dispose();
+            }
+            catch (Exception e)
+            {
+                EngineConsole.LogException(e, Owner);
+            }
+        }
     }
 
     /// <summary>Advances the routine when its current wait is over.</summary>

@@ -3,8 +3,9 @@ using ZembaHybrid;
 namespace ChangeList;
 
 /// <summary>
-/// Object-stream (MS-NRBF) reading and writing of the hot-update manifest. Downloaded bytes are never read as
-/// a general object graph: only the manifest and its items are accepted; anything else reads as none.
+/// Object-stream (MS-NRBF) reading and writing of the hot-update manifest and of the change lists. Downloaded
+/// bytes are never read as a general object graph: only this library's records are accepted; anything else
+/// reads as none, and the reason is logged.
 /// </summary>
 public static class BinarySerializer
 {
@@ -13,7 +14,10 @@ public static class BinarySerializer
     {
         if (bytes is null)
             return default;
-        return ManifestStreamReader.Read(bytes) is T value ? value : default;
+        var read = ManifestStreamReader.Read(bytes, out var problem);
+        if (problem is not null)
+            Logger.LogWarning("[BinarySerializer]: stream refused: " + problem);
+        return read is T value ? value : default;
     }
 
     /// <summary>The same from a memory stream, which is closed afterwards.</summary>
@@ -31,9 +35,9 @@ public static class BinarySerializer
         }
     }
 
-    /// <summary>The object's stream, or null when it is not a manifest class.</summary>
+    /// <summary>The object's stream, or null when it is not a record of this library.</summary>
     public static byte[]? ConvertToBytes<T>(T data) =>
-        data is HybridManifest or HybridManifestItem ? ManifestStreamWriter.Write(data) : null;
+        data is HybridManifest or HybridManifestItem or ChangeList or FileCollection ? ManifestStreamWriter.Write(data) : null;
 
     /// <summary>Writes the object's stream to the file: 0 on success, -1 on any failure.</summary>
     public static int SaveToBinary<T>(T data, string path)

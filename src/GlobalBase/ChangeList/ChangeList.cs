@@ -20,11 +20,12 @@ public sealed class ChangeList
         Modify = modify;
     }
 
-    public string? PathFrom { get; set; }
-    public string? PathTo { get; set; }
-    public FileCollection? Create { get; set; }
-    public FileCollection? Delete { get; set; }
-    public FileCollection? Modify { get; set; }
+    // Fields, as the records' stream names them and the game binds to them.
+    public string? PathFrom;
+    public string? PathTo;
+    public FileCollection? Create;
+    public FileCollection? Delete;
+    public FileCollection? Modify;
 
     public string Desc => string.Format("Create {0}\nDelete {1}\nModify {2}", Describe(Create), Describe(Delete), Describe(Modify));
 

@@ -11,9 +11,10 @@ public sealed class FileCollection
         Extensions = extensions;
     }
 
-    public List<string>? Folders { get; set; }
-    public List<string>? Files { get; set; }
-    public List<string>? Extensions { get; set; }
+    // Fields, as the record's stream names them and the game binds to them.
+    public List<string>? Folders;
+    public List<string>? Files;
+    public List<string>? Extensions;
 
     public string Desc => string.Format("Folders:\n\t{0}\nFiles:\n\t{1}\nExtensions:\n\t{2}", Join(Folders), Join(Files), Join(Extensions));
 

@@ -44,14 +44,21 @@ public sealed class HybridManifest
     internal HybridManifestItem?[]? DataItemArray => _dataItems;
 
     /// <summary>
-    /// Whether the manifest can describe a stored blob: both item lists, a plain hash, and every item inside
-    /// the plain blob's length.
+    /// Whether the manifest can describe a stored blob: both item lists, both hashes, and every item inside the
+    /// stored blob's length, which the plain blob never exceeds. The plain length is not trusted for the ranges:
+    /// the blob's hash proves its bytes, and the loader holds the items to the plain blob's real length.
     /// </summary>
     public bool IsComplete =>
         !string.IsNullOrEmpty(_hashIn) && !string.IsNullOrEmpty(_hashOut) && _lengthIn >= 0 && _lengthOut >= 0
         && _metaItems is not null && _dataItems is not null
-        && _metaItems.All(i => i is not null && i.FitsIn(_lengthIn))
-        && _dataItems.All(i => i is not null && i.FitsIn(_lengthIn));
+        && _metaItems.All(i => i is not null && i.FitsIn(_lengthOut))
+        && _dataItems.All(i => i is not null && i.FitsIn(_lengthOut));
+
+    /// <summary>Every item lies inside a plain blob of this length.</summary>
+    public bool ItemsFitIn(long plainLength) =>
+        _metaItems is not null && _dataItems is not null
+        && _metaItems.All(i => i is not null && i.FitsIn(plainLength))
+        && _dataItems.All(i => i is not null && i.FitsIn(plainLength));
 
     private static HybridManifestItem?[]? Copy(IReadOnlyList<HybridManifestItem?>? items)
     {

@@ -7,6 +7,7 @@ namespace ChangeList;
 /// <summary>
 /// Writes a manifest (or a single item) as the build side's object-stream writer does: the same records, in
 /// the same order, with the same object ids, so a manifest we write is byte for byte the one the build writes.
+/// Change lists are written with the same records and the platform's list of texts.
 /// </summary>
 internal sealed class ManifestStreamWriter
 {
@@ -18,6 +19,7 @@ internal sealed class ManifestStreamWriter
     private int _nextId = RootId;
     private int _libraryId;
     private int _itemMetadataId;
+    private readonly Dictionary<string, int> _metadataIds = [];
 
     private ManifestStreamWriter(Stream output) => _out = new BinaryWriter(output, Encoding.UTF8, leaveOpen: true);
 
@@ -51,6 +53,18 @@ internal sealed class ManifestStreamWriter
                     break;
                 case HybridManifestItem?[] items:
                     WriteItemArray(items);
+                    break;
+                case ChangeList changes:
+                    WriteChangeList(changes);
+                    break;
+                case FileCollection files:
+                    WriteFiles(files);
+                    break;
+                case List<string> texts:
+                    WriteTextList(texts);
+                    break;
+                case TextArray array:
+                    WriteTextArray(array);
                     break;
             }
         }
@@ -120,19 +134,117 @@ internal sealed class ManifestStreamWriter
         _out.Write(BinaryTypeClass);
         _out.Write(ItemClass);
         _out.Write(library);
+        WriteEntries(items, WriteDeferred);
+    }
+
+    // An array's entries: runs of nulls as the shortest null records, every other entry as given.
+    private void WriteEntries<T>(IEnumerable<T?> entries, Action<T> write) where T : class
+    {
         var nulls = 0;
-        foreach (var item in items)
+        foreach (var entry in entries)
         {
-            if (item is null)
+            if (entry is null)
             {
                 nulls++;
                 continue;
             }
             WriteNulls(nulls);
             nulls = 0;
-            WriteDeferred(item);
+            write(entry);
         }
         WriteNulls(nulls);
+    }
+
+    private void WriteChangeList(ChangeList changes)
+    {
+        var id = IdOf(changes);
+        if (WriteClassStart(id, ChangeListLayout))
+        {
+            // The class of each of the three collections, then the record's own library.
+            var library = LibraryId();
+            for (var i = ChangeListLayout.Members.Count(m => m.Kind == MemberKind.FileCollection); i > 0; i--)
+            {
+                _out.Write(FileCollectionClass);
+                _out.Write(library);
+            }
+            _out.Write(library);
+        }
+        WriteString(changes.PathFrom);
+        WriteString(changes.PathTo);
+        WriteDeferred(changes.Create);
+        WriteDeferred(changes.Delete);
+        WriteDeferred(changes.Modify);
+    }
+
+    private void WriteFiles(FileCollection files)
+    {
+        var id = IdOf(files);
+        if (WriteClassStart(id, FileCollectionLayout))
+        {
+            // A system class names no library.
+            for (var i = 0; i < FileCollectionLayout.Members.Count; i++)
+                _out.Write(StringListClass);
+            _out.Write(LibraryId());
+        }
+        WriteDeferred(files.Folders);
+        WriteDeferred(files.Files);
+        WriteDeferred(files.Extensions);
+    }
+
+    // The platform's list: its backing array, the count and a version, as its own writer puts them.
+    private void WriteTextList(List<string> texts)
+    {
+        var id = IdOf(texts);
+        if (_metadataIds.TryGetValue(StringListClass, out var metadataId))
+        {
+            _out.Write(ClassWithId);
+            _out.Write(id);
+            _out.Write(metadataId);
+        }
+        else
+        {
+            _metadataIds[StringListClass] = id;
+            _out.Write(SystemClassWithMembersAndTypes);
+            _out.Write(id);
+            _out.Write(StringListClass);
+            _out.Write(StringListMembers.Length);
+            foreach (var name in StringListMembers)
+                _out.Write(name);
+            _out.Write(BinaryTypeStringArray);
+            _out.Write(BinaryTypePrimitive);
+            _out.Write(BinaryTypePrimitive);
+            _out.Write(PrimitiveInt32);
+            _out.Write(PrimitiveInt32);
+        }
+        WriteDeferred(new TextArray(texts.ToArray()));
+        _out.Write(texts.Count);
+        _out.Write(0);
+    }
+
+    private void WriteTextArray(TextArray array)
+    {
+        _out.Write(ArraySingleString);
+        _out.Write(IdOf(array));
+        _out.Write(array.Texts.Length);
+        WriteEntries(array.Texts, WriteString);
+    }
+
+    // A class record, or a reference to the metadata of the first record of its class; true when the member
+    // types follow.
+    private bool WriteClassStart(int id, ClassLayout layout)
+    {
+        if (_metadataIds.TryGetValue(layout.ClassName, out var metadataId))
+        {
+            _out.Write(ClassWithId);
+            _out.Write(id);
+            _out.Write(metadataId);
+            return false;
+        }
+        LibraryId();
+        _metadataIds[layout.ClassName] = id;
+        _out.Write(ClassWithMembersAndTypes);
+        WriteClassHeader(id, layout);
+        return true;
     }
 
     private void WriteClassHeader(int id, ClassLayout layout)
@@ -148,6 +260,7 @@ internal sealed class ManifestStreamWriter
             {
                 MemberKind.Int32 => BinaryTypePrimitive,
                 MemberKind.String => BinaryTypeString,
+                MemberKind.StringList => BinaryTypeSystemClass,
                 _ => BinaryTypeClass,
             });
         }
@@ -224,5 +337,11 @@ internal sealed class ManifestStreamWriter
             _ids[value] = id;
         }
         return id;
+    }
+
+    /// <summary>The backing array of one written list of texts: an object of its own in the stream.</summary>
+    private sealed class TextArray(string?[] texts)
+    {
+        public string?[] Texts { get; } = texts;
     }
 }

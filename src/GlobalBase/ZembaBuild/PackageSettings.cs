@@ -12,6 +12,9 @@ public sealed class PackageSettings
 {
     public const string FileName = "PackageSettings.json";
 
+    /// <summary>The largest download when a package does not set one: well above any hot-update blob.</summary>
+    public const long DefaultLargestDownloadBytes = 512L << 20;
+
     private static PackageSettings? _current;
 
     static PackageSettings() => EngineRuntime.RegisterResetHook(() => _current = null);
@@ -35,6 +38,12 @@ public sealed class PackageSettings
     public byte[] HotUpdateIv { get; }
     public string DefaultGameServerUrl { get; }
 
+    /// <summary>The push-messaging sender id stored for the notification service; empty when the package has none.</summary>
+    public string PushSenderId { get; init; } = "";
+
+    /// <summary>The most bytes a download may bring when its length is not known beforehand.</summary>
+    public long LargestDownloadBytes { get; init; } = DefaultLargestDownloadBytes;
+
     /// <summary>The package's settings, read on first use.</summary>
     public static PackageSettings Current => _current ??= Load(Path.Combine(AppPaths.ResourcesPath, FileName));
 
@@ -54,11 +63,17 @@ public sealed class PackageSettings
         {
             var stored = JsonSerializer.Deserialize<Stored>(json, new JsonSerializerOptions { PropertyNameCaseInsensitive = true })
                 ?? throw new InvalidDataException("empty document");
+            if (stored.LargestDownloadBytes is <= 0)
+                throw new InvalidDataException("Package setting LargestDownloadBytes must be positive.");
             return new PackageSettings(
                 stored.AesKeyText ?? "",
                 Convert.FromBase64String(stored.HotUpdateKey ?? ""),
                 Convert.FromBase64String(stored.HotUpdateIv ?? ""),
-                stored.DefaultGameServerUrl ?? "");
+                stored.DefaultGameServerUrl ?? "")
+            {
+                PushSenderId = stored.PushSenderId ?? "",
+                LargestDownloadBytes = stored.LargestDownloadBytes ?? DefaultLargestDownloadBytes,
+            };
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidDataException)
         {
@@ -72,9 +87,13 @@ public sealed class PackageSettings
         "ZmbTestAesKey016",
         Enumerable.Range(1, 32).Select(i => (byte)(i * 7)).ToArray(),
         Enumerable.Range(1, 16).Select(i => (byte)(i * 11)).ToArray(),
-        "http://127.0.0.1:9/game/");
+        "http://127.0.0.1:9/game/")
+    {
+        PushSenderId = "100200300400",
+    };
 
     public override string ToString() => "PackageSettings (values hidden)";
 
-    private sealed record Stored(string? AesKeyText, string? HotUpdateKey, string? HotUpdateIv, string? DefaultGameServerUrl);
+    private sealed record Stored(string? AesKeyText, string? HotUpdateKey, string? HotUpdateIv, string? DefaultGameServerUrl,
+        string? PushSenderId, long? LargestDownloadBytes);
 }

@@ -54,7 +54,7 @@ public sealed class FileDebug : IDisposable
                 return;
             try
             {
-                writer.Write(string.Format("[{0}]{1}", type, msg) + Environment.NewLine);
+                writer.Write("[" + type + "]" + msg + Environment.NewLine);
                 writer.Flush();
                 fs.Flush(flushToDisk: true);
             }
@@ -65,8 +65,7 @@ public sealed class FileDebug : IDisposable
         }
     }
 
-    public static void LogFormat(string format, DebugType type, params object?[] args) =>
-        Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args), type);
+    public static void LogFormat(string format, DebugType type, params object?[] args) => Log(LogText.Format(format, args), type);
 
     public void Dispose() => Close();
 

@@ -24,7 +24,7 @@ public static class Logger
     {
         if (!DEBUG)
             return;
-        EngineConsole.Log(message);
+        EngineConsole.Log(Text(message));
         FileDebug.Log(Text(message), DebugType.Debug);
     }
 
@@ -32,7 +32,7 @@ public static class Logger
     {
         if (!DEBUG)
             return;
-        EngineConsole.Log(message, content);
+        EngineConsole.Log(Text(message), content);
         FileDebug.Log(WithContent(message, content), DebugType.Debug);
     }
 
@@ -52,7 +52,7 @@ public static class Logger
     {
         if (!DEBUG)
             return;
-        EngineConsole.LogWarning(message);
+        EngineConsole.LogWarning(Text(message));
         FileDebug.Log(Text(message), DebugType.Warning);
     }
 
@@ -60,7 +60,7 @@ public static class Logger
     {
         if (!DEBUG)
             return;
-        EngineConsole.LogWarning(message, content);
+        EngineConsole.LogWarning(Text(message), content);
         FileDebug.Log(WithContent(message, content), DebugType.Warning);
     }
 
@@ -68,7 +68,7 @@ public static class Logger
     {
         if (!DEBUG)
             return;
-        EngineConsole.LogError(message);
+        EngineConsole.LogError(Text(message));
         FileDebug.Log(Text(message), DebugType.Error);
     }
 
@@ -76,26 +76,30 @@ public static class Logger
     {
         if (!DEBUG)
             return;
-        EngineConsole.LogError(message, content);
+        EngineConsole.LogError(Text(message), content);
         FileDebug.Log(WithContent(message, content), DebugType.Error);
     }
 
     public static void LogException(Exception e)
     {
-        if (DEBUG)
+        if (!DEBUG)
+            return;
+        if (e is null)
+            EngineConsole.Log(LogKind.Exception, "Null");
+        else
             EngineConsole.LogException(e);
     }
 
     public static void LogFormat(string format, params object?[] args)
     {
         if (DEBUG)
-            EngineConsole.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args));
+            EngineConsole.Log(LogText.Format(format, args));
     }
 
     public static void LogByType(LogKind type, string log)
     {
         if (DEBUG)
-            EngineConsole.Log(type, log);
+            EngineConsole.Log(type, log ?? "Null");
     }
 
     private static void Coloured(string colour, object? message)
@@ -106,7 +110,7 @@ public static class Logger
         FileDebug.Log(Text(message), DebugType.Debug);
     }
 
-    private static string Text(object? message) => message?.ToString() ?? "Null";
+    private static string Text(object? message) => LogText.Of(message);
 
     private static string WithContent(object? message, EngineObject? content) =>
         "Content: " + (content?.Name ?? "Null") + " Message : " + Text(message);

@@ -90,17 +90,19 @@ public sealed class AIhelpService
     private static SupportDeskUser User(string playerName, string serverId, string tagString, string customData) =>
         new(playerName, serverId, tagString, customData);
 
-    private static void OnInitialization(string json) => EngineConsole.Log("AIhelpService initialization event: " + json);
+    private static void OnInitialization(string? json) => EngineConsole.Log("AIhelpService initialization event: " + (json ?? "null"));
 
-    // An answer that is not a JSON object of the record's shape leaves the count as it was; throwing here
-    // would end the SDK's callback thread.
-    private static T? Read<T>(string json) where T : class
+    // Any answer that is not a JSON object of the record's shape, none included, leaves the count as it was;
+    // nothing may escape here, it would end the SDK's callback thread.
+    private static T? Read<T>(string? json) where T : class
     {
         try
         {
+            if (json is null)
+                throw new JsonException("the answer is null");
             return JsonSerializer.Deserialize<T>(json, _json);
         }
-        catch (JsonException e)
+        catch (Exception e)
         {
             EngineConsole.LogWarning($"AIhelpService {typeof(T).Name} answer is not readable: {e.Message}");
             return null;

@@ -22,25 +22,27 @@ public abstract class HybridDataOperator
         Deadline = Clock.RealTimeSinceStartup + timeout;
     }
 
-    /// <summary>The operator has ended, with success or an error text.</summary>
-    public bool Finish { get; private set; }
+    // Public fields, not properties, in this order: the downloaded game is compiled against them.
 
-    public bool Success { get; private set; }
+    /// <summary>The operator has ended, with success or an error text; set only by <see cref="Fail"/> and <see cref="Succeed"/>.</summary>
+    public bool Finish;
+
+    public bool Success;
 
     /// <summary>The text of a failed end; empty otherwise.</summary>
-    public string Error { get; private set; } = "";
+    public string Error = "";
 
     /// <summary>Real-time seconds since start-up when the operator ended.</summary>
-    public float FinishTime { get; private set; }
+    public float FinishTime;
 
-    public int RetryCount { get; }
+    public readonly int RetryCount;
 
-    public float Timeout { get; }
+    public readonly float Timeout;
 
     /// <summary>Real-time seconds since start-up after which no new attempt starts.</summary>
-    public float Deadline { get; }
+    public readonly float Deadline;
 
-    public bool CheckInput { get; }
+    public readonly bool CheckInput;
 
     public abstract string LogTag { get; }
 

@@ -43,7 +43,7 @@ internal sealed class HybridFetchAndDecrypt : HybridDataOperator
     protected override IEnumerator OperationAction()
     {
         Undecryptable = false;
-        var reader = new HybridWebDataReader(Url, ExpectedHash, 1, Timeout, CheckInput);
+        var reader = new HybridWebDataReader(Url, ExpectedHash, 1, Timeout, CheckInput) { ExpectedLength = ExpectedLength };
         yield return reader.Operation();
         var downloaded = reader.Success ? reader.Data : null;
         if (downloaded is null || downloaded.Length == 0 || (ExpectedLength >= 0 && downloaded.Length != ExpectedLength))

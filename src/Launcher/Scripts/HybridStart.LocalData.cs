@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using ChangeList;
 using Zemba.Engine;
@@ -87,7 +88,7 @@ public sealed partial class HybridStart
         {
             yield return LoadSafeFile(LocalManifestFile, null, null, bytes =>
             {
-                // Both lists, a plain hash and every range inside the plain blob, checked before any read.
+                // Both lists, both hashes and every range inside the stored blob, checked before any read.
                 var read = BinarySerializer.ConvertFromBytes<HybridManifest>(bytes);
                 if (read is null || !read.IsComplete)
                     return false;
@@ -97,7 +98,7 @@ public sealed partial class HybridStart
             if (manifest is null)
                 yield return AskUntilRetried("[HT-014] read part1 failed");
         }
-        Log(string.Format("LoadData 0 load manifest finish HashOut={0} LengthOut={1} HashIn={2} LengthIn={3}",
+        Log(string.Format(CultureInfo.InvariantCulture, "LoadData 0 load manifest finish HashOut={0} LengthOut={1} HashIn={2} LengthIn={3}",
             manifest.HashOut, manifest.LengthOut, manifest.HashIn, manifest.LengthIn));
 
         byte[]? plain = null;
@@ -105,8 +106,12 @@ public sealed partial class HybridStart
         {
             yield return LoadSafeFile(LocalDataFile, null, manifest.HashOut, bytes =>
             {
-                if (bytes.Length == 0 || bytes.Length != manifest.LengthIn)
+                // The hash against HashOut proved the bytes; a listed plain length that is off must not make the
+                // stored pair unloadable, as long as every item lies inside the real blob.
+                if (bytes.Length == 0 || !manifest.ItemsFitIn(bytes.Length))
                     return false;
+                if (bytes.Length != manifest.LengthIn)
+                    Log(string.Format(CultureInfo.InvariantCulture, "LoadData plain length {0} differs from LengthIn {1}", bytes.Length, manifest.LengthIn), LogKind.Warning);
                 plain = bytes;
                 return true;
             });
@@ -116,7 +121,7 @@ public sealed partial class HybridStart
 
         string plainHash = "";
         yield return HashForLog(plain, hash => plainHash = hash);
-        Log(string.Format("LoadData 1 open file finish length={0} hash={1}", plain.Length, plainHash));
+        Log(string.Format(CultureInfo.InvariantCulture, "LoadData 1 open file finish length={0} hash={1}", plain.Length, plainHash));
         SetProcess("Almost done", 0.95f);
 
         using var stream = new MemoryStream(plain, 0, plain.Length, writable: false, publiclyVisible: true);
@@ -133,10 +138,10 @@ public sealed partial class HybridStart
         }
         catch (Exception e)
         {
-            Log(string.Format("LoadData 2 index={0} throws exception: {1} bytes.Length={2}", index, e.Message, bytes.Length));
+            Log(string.Format(CultureInfo.InvariantCulture, "LoadData 2 index={0} throws exception: {1} bytes.Length={2}", index, e.Message, bytes.Length));
             result = MetadataImageResult.Failed;
         }
-        Log(string.Format("LoadData 3 index={0} result={1}", index, result));
+        Log(string.Format(CultureInfo.InvariantCulture, "LoadData 3 index={0} result={1}", index, result));
         return result is MetadataImageResult.Loaded or MetadataImageResult.AlreadyLoaded;
     }
 
@@ -145,12 +150,12 @@ public sealed partial class HybridStart
         try
         {
             CodeLoader.LoadAssembly(bytes);
-            Log(string.Format("LoadData 4 index={0} success", index));
+            Log(string.Format(CultureInfo.InvariantCulture, "LoadData 4 index={0} success", index));
             return true;
         }
         catch (Exception e)
         {
-            Log(string.Format("LoadData 5 index={0} failed:\n{1}:{2}\n{3}", index, e.GetType().Name, e.Message, e.StackTrace));
+            Log(string.Format(CultureInfo.InvariantCulture, "LoadData 5 index={0} failed:\n{1}:{2}\n{3}", index, e.GetType().Name, e.Message, e.StackTrace));
             return false;
         }
     }
@@ -240,7 +245,7 @@ public sealed partial class HybridStart
 
         string fileHash = "";
         yield return HashForLog(fileBytes, hash => fileHash = hash);
-        Log(string.Format("[LoadSafeFile] 6 fileBytes length={0} hash={1}", fileBytes.Length, fileHash));
+        Log(string.Format(CultureInfo.InvariantCulture, "[LoadSafeFile] 6 fileBytes length={0} hash={1}", fileBytes.Length, fileHash));
         yield return WaitUntilSuccess<HybridDataCryptor>.Run(
             (retry, timeout) => new HybridDataCryptor(false, fileBytes, dataHashIn ?? "", retry, timeout, true),
             cryptor =>
@@ -249,7 +254,7 @@ public sealed partial class HybridStart
                 return cryptor.Result is { } plain && onSuccess(plain);
             },
             giveUpWhenUnreadable ? GiveUp : StepChooser("[HT-015] check part1 failed"));
-        Log(string.Format("[LoadSafeFile] 8 {0} spent {1:F2}ms", pathToFile, MillisecondsSince(started)));
+        Log(string.Format(CultureInfo.InvariantCulture, "[LoadSafeFile] 8 {0} spent {1:F2}ms", pathToFile, MillisecondsSince(started)));
     }
 
     // A hash that only a log line shows: taken on the pool, since a large blob takes longer than a frame, and

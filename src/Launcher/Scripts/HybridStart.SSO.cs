@@ -12,8 +12,8 @@ public sealed partial class HybridStart
     private const float FirstRerunPause = 1f;
     private const float LongestRerunPause = 10f;
 
-    // The push-messaging sender id of this build.
-    private const string PushSenderId = "100200300400";
+    // The scheme of the platform's app store (the engine reports Android).
+    private const string StoreScheme = "market";
 
     /// <summary>The query text of the current run, built with the auth key stored at the run's start.</summary>
     public string UrlParam => _urlParam ??= HttpServerApis.SSOGetServerList();
@@ -43,7 +43,7 @@ public sealed partial class HybridStart
             if (!run.QueryAgain)
                 yield break;
             Log(string.Format(CultureInfo.InvariantCulture, "SSO query again in {0} s", pause));
-            yield return new WaitSeconds(pause);
+            yield return new WaitRealSeconds(pause);
             pause = Math.Min(pause + 1, LongestRerunPause);
         }
     }
@@ -98,11 +98,14 @@ public sealed partial class HybridStart
                 ShowPrompt("err_17", null, new LauncherButton("leave_game", LauncherButton.Red, true, AppHost.Quit));
                 while (true)
                     yield return null;
-            case HttpProtocol.ErrorMustUpgrade when IsOpenableAddress(answer.c_d_url):
-                var store = answer.c_d_url!;
-                ShowPrompt("upgrade_msg", null,
-                    new LauncherButton("leave_game", LauncherButton.Red, true, AppHost.Quit),
-                    new LauncherButton("upgrade", LauncherButton.Blue, false, () => AppHost.OpenUrl(store)));
+            case HttpProtocol.ErrorMustUpgrade when answer.c_d_url is { } store:
+                // The player must upgrade whatever the address holds; the button only where the device can open it.
+                var upgradeButtons = new List<LauncherButton> { new("leave_game", LauncherButton.Red, true, AppHost.Quit) };
+                if (IsOpenableAddress(store))
+                    upgradeButtons.Add(new LauncherButton("upgrade", LauncherButton.Blue, false, () => AppHost.OpenUrl(store)));
+                else
+                    Log("Upgrade demand without an address that can be opened", LogKind.Warning);
+                ShowPrompt("upgrade_msg", null, upgradeButtons.ToArray());
                 while (true)
                     yield return null;
             case HttpProtocol.ErrorServerClosed:
@@ -110,7 +113,7 @@ public sealed partial class HybridStart
                 while (true)
                     yield return null;
             default:
-                // 203 without a store address that can be opened, or a code of no meaning here: ask again.
+                // 203 without a store address, or a code of no meaning here: ask again.
                 run.QueryAgain = true;
                 yield break;
         }
@@ -197,7 +200,7 @@ public sealed partial class HybridStart
             Log("Offline Notification Server Url: " + notifyUrl);
             Preferences.SetString("NotifyUrl", notifyUrl);
             Preferences.SetString("UserId", BaseDefine.UserId.ToString(CultureInfo.InvariantCulture));
-            Preferences.SetString("SenderId", PushSenderId);
+            Preferences.SetString("SenderId", ZembaBuild.PackageSettings.Current.PushSenderId);
             Preferences.Save();
         }
         if (resultObject.up_icon is { } uploadUrl)
@@ -249,9 +252,10 @@ public sealed partial class HybridStart
         }
     }
 
-    // Only web addresses go to the system browser; an empty or other address would open nothing useful or something unsafe.
+    // Only web addresses and the store's own go to the system; any other would open nothing useful or something unsafe.
     private static bool IsOpenableAddress(string? address) =>
-        Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+        Uri.TryCreate(address, UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == StoreScheme);
 
     // The index in use follows the address queried, so tracking and error events name the right one.
     private static void UseSSOIndex(int index, int count)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Text;
 using ChangeList;
@@ -32,6 +33,12 @@ public sealed partial class HybridStart
 
     private string RemotePath(string name) => CurrentRemoteDataRoot + "/" + RuntimeData.HybridID + "/" + name;
 
+    // The root that many places after the manifest's, in turn.
+    private string RemotePathFromRoot(int offset, string name) =>
+        _remoteDataRoots is { Count: > 0 } roots && _currentRemoteDataRootIndex >= 0
+            ? roots[(_currentRemoteDataRootIndex + offset) % roots.Count] + "/" + RuntimeData.HybridID + "/" + name
+            : RemotePath(name);
+
     /// <summary>Ends when the local files are the content server's copy.</summary>
     public IEnumerator UpdateHybridData()
     {
@@ -43,7 +50,7 @@ public sealed partial class HybridStart
         HybridManifest? latestManifest = null;
         var manifestUnusable = false;
         HybridFetchAndDecrypt? lastManifestFetch = null;
-        var manifestExtend = $"{_rdrCount}=={_rdrDesc}=={RuntimeData.HybridID}/m";
+        var manifestExtend = string.Create(CultureInfo.InvariantCulture, $"{_rdrCount}=={_rdrDesc}=={RuntimeData.HybridID}/m");
         yield return WaitUntilSuccess<HybridFetchAndDecrypt>.Run(
             (retry, timeout) =>
             {
@@ -57,7 +64,7 @@ public sealed partial class HybridStart
             },
             fetch =>
             {
-                Log(string.Format("UpdateHybridData 2 latestManifestData.Length={0}", fetch.Downloaded!.Length));
+                Log(string.Format(CultureInfo.InvariantCulture, "UpdateHybridData 2 latestManifestData.Length={0}", fetch.Downloaded!.Length));
                 // Stored only when it can describe a blob: both lists, a plain hash, ranges inside the blob.
                 var manifest = BinarySerializer.ConvertFromBytes<HybridManifest>(fetch.Plain);
                 manifestUnusable = manifest is null || !manifest.IsComplete;
@@ -97,10 +104,11 @@ public sealed partial class HybridStart
                 patchContent = reader.Data is { Length: > 0 } data ? Encoding.UTF8.GetString(data) : null;
                 return true;
             },
-            StepChooser("[HT-006] read part2 p list failed", patchListUrl));
+            // Without a list there is no patch to look for; the whole blob serves as well.
+            FallBackToFullDownload("[HT-006] read part2 p list failed"));
 
         var (patchHashOut, patchLength) = ChoosePatch(patchContent);
-        Log(string.Format("UpdateHybridData 9 patchHashOut={0} patchLength={1}", patchHashOut, patchLength));
+        Log(string.Format(CultureInfo.InvariantCulture, "UpdateHybridData 9 patchHashOut={0} patchLength={1}", patchHashOut, patchLength));
         SetProcess("Checking resource", 0.4f);
 
         byte[]? latestDataBytesOut = null;
@@ -109,13 +117,19 @@ public sealed partial class HybridStart
 
         // Full download, when no patch is listed or the patch did not give the listed blob.
         SetProcess("Refreshing resource", 0.65f);
-        Log(string.Format("UpdateHybridData 15 latestDataBytesOut.Length={0}", latestDataBytesOut?.Length ?? -1));
+        Log(string.Format(CultureInfo.InvariantCulture, "UpdateHybridData 15 latestDataBytesOut.Length={0}", latestDataBytesOut?.Length ?? -1));
         if (latestDataBytesOut is null)
         {
-            var dataUrl = RemotePath("h");
-            Log("UpdateHybridData 16 latestDataUrl=" + dataUrl);
+            // The manifest's root first, then the others in turn: every copy is checked against the manifest's hash.
+            var dataUrl = "";
+            var blobTries = 0;
             yield return WaitUntilSuccess<HybridWebDataReader>.Run(
-                (retry, timeout) => new HybridWebDataReader(dataUrl, latestManifest.HashOut!, retry, timeout, true),
+                (retry, timeout) =>
+                {
+                    dataUrl = RemotePathFromRoot(blobTries++, "h");
+                    Log("UpdateHybridData 16 latestDataUrl=" + dataUrl);
+                    return new HybridWebDataReader(dataUrl, latestManifest.HashOut!, retry, timeout, true) { ExpectedLength = latestManifest.LengthOut };
+                },
                 reader =>
                 {
                     if (reader.Data is not { } data || data.Length != latestManifest.LengthOut)
@@ -123,8 +137,8 @@ public sealed partial class HybridStart
                     latestDataBytesOut = data;
                     return true;
                 },
-                StepChooser("[HT-011] read part2 h failed", dataUrl));
-            Log(string.Format("UpdateHybridData 17 latestDataBytesOut.Length={0}", latestDataBytesOut?.Length ?? -1));
+                (error, answer) => StepChooser("[HT-011] read part2 h failed", dataUrl)(error, answer));
+            Log(string.Format(CultureInfo.InvariantCulture, "UpdateHybridData 17 latestDataBytesOut.Length={0}", latestDataBytesOut?.Length ?? -1));
         }
         if (latestDataBytesOut is null)
             yield break;
@@ -143,24 +157,30 @@ public sealed partial class HybridStart
     private (string? HashOut, int Length) ChoosePatch(string? patchContent)
     {
         var lines = patchContent?.Split(['\n', '\r'], StringSplitOptions.RemoveEmptyEntries);
-        Log(string.Format("UpdateHybridData 5 patchLines.Length={0}", lines?.Length ?? -1));
-        var targetStart = (LocalManifest?.HashOut ?? NoLocalManifestHash) + "@-@" + (LocalManifest?.LengthOut ?? -1) + "@-@";
+        Log(string.Format(CultureInfo.InvariantCulture, "UpdateHybridData 5 patchLines.Length={0}", lines?.Length ?? -1));
+        var targetStart = (LocalManifest?.HashOut ?? NoLocalManifestHash) + "@-@" + (LocalManifest?.LengthOut ?? -1).ToString(CultureInfo.InvariantCulture) + "@-@";
         Log("UpdateHybridData 6 targetStart=" + targetStart);
         var line = lines?.FirstOrDefault(l => l.StartsWith(targetStart, StringComparison.Ordinal));
         if (line is null)
             return (null, -1);
         Log("UpdateHybridData 7 patchLine=" + line);
         var fields = line.Split("@-@");
-        if (fields.Length < 4 || !int.TryParse(fields[3], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var length))
+        // The hash guards the patch's bytes: a line without a real one is unusable, never a patch without a check.
+        if (fields.Length < 4 || !IsMD5Text(fields[2])
+            || !int.TryParse(fields[3], NumberStyles.None, CultureInfo.InvariantCulture, out var length))
         {
             Log("UpdateHybridData 8");
             return (null, -1);
         }
-        Log(string.Format("UpdateHybridData 7 patchHashOut={0} patchLength={1}", fields[2], length));
+        Log(string.Format(CultureInfo.InvariantCulture, "UpdateHybridData 7 patchHashOut={0} patchLength={1}", fields[2], length));
         return (fields[2], length);
     }
 
-    // The patch road. A patch that downloads but does not give the listed blob falls back to the full download.
+    // The form of MD5Helper: 32 upper-case hexadecimal digits.
+    private static bool IsMD5Text(string text) =>
+        text.Length == 32 && text.All(c => char.IsAsciiDigit(c) || c is >= 'A' and <= 'F');
+
+    // The patch road. A patch that cannot be had, or does not give the listed blob, falls back to the full download.
     private IEnumerator ApplyPatch(HybridManifest latestManifest, string patchHashOut, int patchLength, Action<byte[]> onPatched)
     {
         SetProcess("Applying resource change", 0.45f);
@@ -169,22 +189,21 @@ public sealed partial class HybridStart
         Log("UpdateHybridData 10 patchDataUrl=" + patchUrl);
         byte[]? patchData = null;
         HybridFetchAndDecrypt? lastPatchFetch = null;
-        var readFailed = StepChooser("[HT-007] read part2 p failed", patchUrl);
+        // A patch that no root gives, or whose listed bytes do not decrypt, is not needed: the whole blob can be.
+        var readFailed = FallBackToFullDownload("[HT-007] read part2 p failed");
         var undecryptable = FallBackToFullDownload("[HT-008] check part2 p failed");
         yield return WaitUntilSuccess<HybridFetchAndDecrypt>.Run(
             (retry, timeout) => lastPatchFetch = new HybridFetchAndDecrypt(patchUrl, patchHashOut, patchLength, retry, timeout),
             fetch =>
             {
-                Log(string.Format("UpdateHybridData 11 patchData.Length1={0}", fetch.Downloaded!.Length));
+                Log(string.Format(CultureInfo.InvariantCulture, "UpdateHybridData 11 patchData.Length1={0}", fetch.Downloaded!.Length));
                 patchData = fetch.Plain;
                 return true;
             },
-            // The listed bytes arrived (hash and length checked) and do not decrypt: downloading them again
-            // cannot help, the whole blob can.
             (error, answer) => (lastPatchFetch?.Undecryptable == true ? undecryptable : readFailed)(error, answer));
         if (patchData is null)
             yield break;
-        Log(string.Format("UpdateHybridData 12 patchData.Length2={0}", patchData.Length));
+        Log(string.Format(CultureInfo.InvariantCulture, "UpdateHybridData 12 patchData.Length2={0}", patchData.Length));
         SetProcess("Applying resource change", 0.5f);
         SetProcess("Applying resource change", 0.55f);
 
@@ -217,7 +236,7 @@ public sealed partial class HybridStart
         if (latestDataBytesIn is null)
             yield break;
         SetProcess("Applying resource change", 0.6f);
-        Log(string.Format("UpdateHybridData 13 latestDataBytesIn.Length={0}, patch spent {1:F2}ms", latestDataBytesIn.Length, MillisecondsSince(started)));
+        Log(string.Format(CultureInfo.InvariantCulture, "UpdateHybridData 13 latestDataBytesIn.Length={0}, patch spent {1:F2}ms", latestDataBytesIn.Length, MillisecondsSince(started)));
 
         started = Clock.RealTimeSinceStartupAsDouble;
         byte[]? latestDataBytesOut = null;
@@ -233,8 +252,8 @@ public sealed partial class HybridStart
             FallBackToFullDownload("[HT-010] check applied h failed"));
         if (latestDataBytesOut is null)
             yield break;
-        Log(string.Format("Encrypt {0}bytes to {1}bytes {2:F2}ms spent", latestDataBytesIn.Length, latestDataBytesOut.Length, MillisecondsSince(started)));
-        Log(string.Format("UpdateHybridData 14 latestDataBytesOut.Length={0}", latestDataBytesOut.Length));
+        Log(string.Format(CultureInfo.InvariantCulture, "Encrypt {0}bytes to {1}bytes {2:F2}ms spent", latestDataBytesIn.Length, latestDataBytesOut.Length, MillisecondsSince(started)));
+        Log(string.Format(CultureInfo.InvariantCulture, "UpdateHybridData 14 latestDataBytesOut.Length={0}", latestDataBytesOut.Length));
         onPatched(latestDataBytesOut);
     }
 

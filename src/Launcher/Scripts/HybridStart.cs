@@ -12,8 +12,8 @@ public sealed partial class HybridStart : Component
     public const string SceneName = "InitialSceneHybrid";
 
     // One shared 0.2 s wait for every poll of the launcher's routines.
-    internal static readonly WaitSeconds _GENERAL_SPAN = new(0.2f);
-    internal static readonly WaitSeconds _SMALL_SPAN = new(0.2f);
+    internal static readonly WaitRealSeconds _GENERAL_SPAN = new(0.2f);
+    internal static readonly WaitRealSeconds _SMALL_SPAN = new(0.2f);
 
     private static string? _LOCAL_MANIFEST_PATH;
     private static string? _LOCAL_DATA_PATH;

@@ -1,6 +1,6 @@
 namespace Zemba.Platform.Sdk;
 
-/// <summary>The games-services sign-in SDK.</summary>
+/// <summary>The games-services sign-in SDK. Its answers come on the main thread.</summary>
 public interface IGamesSignInSdk
 {
     /// <summary>
@@ -14,13 +14,25 @@ public interface IGamesSignInSdk
 
     bool IsSignedIn { get; }
 
-    /// <summary>Interactive sign-in; the callback tells whether it succeeded.</summary>
-    void SignIn(Action<bool> done);
+    /// <summary>The SDK's own debug log lines.</summary>
+    void SetDebugLogging(bool enabled);
+
+    /// <summary>Interactive sign-in; the callback gets how it ended.</summary>
+    void SignIn(Action<GamesSignInStatus> done);
 
     string PlayerId { get; }
 
-    /// <summary>A one-time code for the game's server; never log it.</summary>
-    void RequestServerSideAccess(Action<string> done);
+    /// <summary>A one-time code for the game's server, or null when there is none; never log it.</summary>
+    void RequestServerSideAccess(bool forceRefreshToken, Action<string?> done);
 }
 
 public sealed record GamesSignInIds(string ApplicationId, string WebClientId);
+
+public enum GamesSignInStatus
+{
+    Success,
+    Canceled,
+    InternalError,
+    NetworkError,
+    DeveloperError,
+}

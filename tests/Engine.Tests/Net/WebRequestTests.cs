@@ -29,6 +29,24 @@ public sealed class WebRequestTests
         Assert.Equal("", request.Error);
     }
 
+    [Theory]
+    [InlineData(300_000, true)]
+    [InlineData(299_999, false)]
+    [InlineData(1_000, false)]
+    public void Body_past_the_largest_allowed_is_stopped_as_a_data_error(long maxBodyBytes, bool delivered)
+    {
+        var body = Enumerable.Range(0, 300_000).Select(i => (byte)i).ToArray();
+        using var server = new LoopbackServer(c => LoopbackServer.Reply(c, 200, body));
+
+        var request = WebRequest.Get(server.Url + "data");
+        request.MaxBodyBytes = maxBodyBytes;
+        Finish(request.Send());
+
+        Assert.Equal(delivered ? WebOutcome.Success : WebOutcome.DataProcessingError, request.Outcome);
+        Assert.Equal(delivered ? body : null, request.Bytes);
+        Assert.InRange(request.BytesReceived, 0, maxBodyBytes);
+    }
+
     [Fact]
     public void Http_error_status_is_a_protocol_error_with_the_body()
     {

@@ -152,4 +152,46 @@ public sealed class RoutineTests
         Assert.True(forever.IsDone);
         Assert.Equal(before, ticks);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Stopping_a_routine_or_destroying_its_owner_runs_the_finally_blocks_of_its_nested_iterators(bool destroyOwner)
+    {
+        var released = new List<string>();
+        IEnumerator Inner()
+        {
+            try
+            {
+                yield return new WaitUntil(() => false);
+            }
+            finally
+            {
+                released.Add("inner");
+            }
+        }
+        IEnumerator Outer()
+        {
+            try
+            {
+                yield return Inner();
+            }
+            finally
+            {
+                released.Add("outer");
+            }
+        }
+        var host = NewHost();
+        var routine = host.StartRoutine(Outer());
+        TestFrames.Step(2);
+        Assert.Empty(released);
+
+        if (destroyOwner)
+            EngineObject.Destroy(host.Owner);
+        else
+            host.StopRoutine(routine);
+        TestFrames.Step();
+
+        Assert.Equal(["inner", "outer"], released);
+    }
 }

@@ -31,6 +31,8 @@ public sealed class BinarySerializerTests
         new("null entries and runs", 10, HashA, 16, HashB, 2, [null, new(0, 1), null, null, null], [new(1, 2), null]),
         new("many items", 1 << 20, HashA, (1 << 20) + 16, HashB, 3, [], Enumerable.Range(0, 300).Select(i => new Item(i * 10, 10)).ToArray()),
         new("long null run", 10, HashA, 16, HashB, 2, [.. new Item?[300], .. Enumerable.Range(0, 300).Select(i => new Item(i, 1))], []),
+        // Runs that stand for more entries than the stream has bytes.
+        new("null runs longer than the stream", 10, HashA, 16, HashB, 2, [.. new Item?[1000], new(0, 1)], [new(1, 2), .. new Item?[255]]),
     };
 
     private static Case Sample => new("two lists", 300, HashA, 304, HashB, 7, [new(0, 100)], [new(100, 150), new(250, 50)]);
@@ -113,24 +115,52 @@ public sealed class BinarySerializerTests
             Assert.Null(BinarySerializer.ConvertFromBytes<HybridManifest>(bytes[..length]));
     }
 
-    public static TheoryData<string, Func<byte[], byte[]>> Damages => new()
+    public static TheoryData<string, Func<byte[], byte[]>, string> Damages => new()
     {
-        { "a record after MessageEnd", b => [.. b, 0x0B] },
-        { "an array longer than the stream", b => WithArrayLength(b, int.MaxValue) },
-        { "a negative array length", b => WithArrayLength(b, -1) },
-        { "a reference no record defines", b => WithFirstReference(b, 999) },
-        { "a class name changed", b => Replace(b, "HybridManifestItem\u0002", "HybridManifestIteM\u0002") },
-        { "a member name changed", b => Replace(b, "_lengthIn", "_lengthUp") },
-        { "a record type outside the accepted set", b => WithArrayRecordType(b, 16) },
+        { "a record after MessageEnd", b => [.. b, 0x0B], "trailing bytes after the end of the message" },
+        { "an array longer than the stream", b => WithArrayLength(b, int.MaxValue), "Invalid value: `2147483647`." },
+        { "a negative array length", b => WithArrayLength(b, -1), "Invalid value: `-1`." },
+        { "a reference no record defines", b => WithFirstReference(b, 999), "Invalid member reference." },
+        { "a class name changed", b => Replace(b, "HybridManifestItem\u0002", "HybridManifestIteM\u0002"), "an item list is not an array of manifest items" },
+        { "a member name changed", b => Replace(b, "_lengthIn", "_lengthUp"), "unexpected members of \"ZembaHybrid.HybridManifest\"" },
+        { "a record no decoder reads", b => WithArrayRecordType(b, 16), "Invalid value: `0`." },
+        // An empty array of texts beside the records: readable, but no record of a manifest.
+        { "a record type outside the accepted set", b => [.. b[..^1], 17, 99, 0, 0, 0, 0, 0, 0, 0, 0x0B], "unexpected record type ArraySingleString" },
     };
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void Damaged_stream_reads_as_none(string damage, Func<byte[], byte[]> apply)
+    public void Damaged_stream_reads_as_none_with_its_reason(string damage, Func<byte[], byte[]> apply, string reason)
     {
         var bytes = apply(Sample.BuildSide());
 
         Assert.True(BinarySerializer.ConvertFromBytes<HybridManifest>(bytes) is null, damage);
+        Assert.Null(ManifestStreamReader.Read(bytes, out var problem));
+        Assert.Equal(reason, problem);
+    }
+
+    [Fact]
+    public void Null_run_standing_for_more_than_the_bytes_allow_is_refused_before_it_is_built()
+    {
+        var bytes = BinarySerializer.ConvertToBytes(new HybridManifest(1, HashA, 16, HashB, 1, [.. new HybridManifestItem?[1000], new(0, 1)], []))!;
+        var run = IndexOf(bytes, [14, .. BitConverter.GetBytes(1000)]);
+        BitConverter.GetBytes(int.MaxValue - 64).CopyTo(bytes, run + 1);
+        BitConverter.GetBytes(int.MaxValue - 63).CopyTo(bytes, WithArrayLengthOffset(bytes));
+
+        Assert.Null(ManifestStreamReader.Read(bytes, out var problem));
+        Assert.StartsWith("an array of 2147483584 entries is more than a stream of", problem);
+    }
+
+    [Fact]
+    public void Refused_stream_logs_its_reason()
+    {
+        Zemba.Engine.EngineRuntime.ResetForTests();
+        Logger.SetDebug(true);
+        using var console = Zemba.Engine.EngineConsole.Capture();
+
+        BinarySerializer.ConvertFromBytes<HybridManifest>([.. Sample.BuildSide(), 0x0B]);
+
+        Assert.Contains("[BinarySerializer]: stream refused: trailing bytes after the end of the message", console.Texts);
     }
 
     [Fact]
@@ -228,6 +258,8 @@ public sealed class BinarySerializerTests
         }
         throw new InvalidOperationException("no array record");
     }
+
+    private static int WithArrayLengthOffset(byte[] bytes) => ArrayRecordOffset(bytes) + 10;
 
     private static byte[] WithArrayLength(byte[] bytes, int length)
     {

@@ -38,6 +38,56 @@ public static class BuildSideWriter
         return Serialize(item);
     }
 
+    private static readonly Lazy<(Type ChangeList, Type Files)> _changeListTypes = new(EmitChangeList);
+
+    public sealed record Files(List<string>? Folders, List<string>? FileNames, List<string>? Extensions);
+
+    /// <summary>A change list as the platform's writer writes the game's records, lists of texts included.</summary>
+    public static byte[] ChangeListStream(string? pathFrom, string? pathTo, Files? create, Files? delete, Files? modify)
+    {
+        var (changeListType, filesType) = _changeListTypes.Value;
+        var changes = Activator.CreateInstance(changeListType)!;
+        Set(changes, "PathFrom", pathFrom);
+        Set(changes, "PathTo", pathTo);
+        Set(changes, "Create", FilesOf(filesType, create));
+        Set(changes, "Delete", FilesOf(filesType, delete));
+        Set(changes, "Modify", FilesOf(filesType, modify));
+        return Serialize(changes);
+    }
+
+    private static object? FilesOf(Type filesType, Files? files)
+    {
+        if (files is null)
+            return null;
+        var value = Activator.CreateInstance(filesType)!;
+        Set(value, "Folders", files.Folders);
+        Set(value, "Files", files.FileNames);
+        Set(value, "Extensions", files.Extensions);
+        return value;
+    }
+
+    private static (Type ChangeList, Type Files) EmitChangeList()
+    {
+        var assembly = AssemblyBuilder.DefineDynamicAssembly(new AssemblyName("ZembaHybrid, Version=0.0.0.0, Culture=neutral, PublicKeyToken=null"), AssemblyBuilderAccess.Run);
+        var module = assembly.DefineDynamicModule("ZembaHybrid");
+#pragma warning disable SYSLIB0050 // the game's records are serialisable
+        const TypeAttributes attributes = TypeAttributes.Public | TypeAttributes.Sealed | TypeAttributes.Serializable;
+#pragma warning restore SYSLIB0050
+        var files = module.DefineType("ChangeList.FileCollection", attributes);
+        foreach (var name in new[] { "Folders", "Files", "Extensions" })
+            files.DefineField(name, typeof(List<string>), FieldAttributes.Public);
+        files.DefineDefaultConstructor(MethodAttributes.Public);
+        var filesType = files.CreateType();
+
+        var changes = module.DefineType("ChangeList.ChangeList", attributes);
+        changes.DefineField("PathFrom", typeof(string), FieldAttributes.Public);
+        changes.DefineField("PathTo", typeof(string), FieldAttributes.Public);
+        foreach (var name in new[] { "Create", "Delete", "Modify" })
+            changes.DefineField(name, filesType, FieldAttributes.Public);
+        changes.DefineDefaultConstructor(MethodAttributes.Public);
+        return (changes.CreateType(), filesType);
+    }
+
     /// <summary>The same classes in another library, for streams that must be refused.</summary>
     public static (Type Manifest, Type Item) OtherLibrary(string fullName) => Emit(fullName);
 

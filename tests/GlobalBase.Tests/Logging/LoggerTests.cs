@@ -91,4 +91,55 @@ public sealed class LoggerTests
         Logger.Log("new");
         Assert.Equal(["[Debug]new"], FileLines());
     }
+
+    // A format that does not fit its arguments is the caller's slip; the line still says what was meant.
+    public static TheoryData<string?, object?[]?, string> MisfitFormats => new()
+    {
+        { "{0} and {1}", [1], "{0} and {1} 1" },
+        { "{name}", [1, "b"], "{name} 1, b" },
+        { "{0", [], "{0" },
+        { null, [7, null], "Null 7, Null" },
+        { "{0}", null, "{0}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MisfitFormats))]
+    public void Misfit_format_logs_the_format_and_the_arguments_as_text(string? format, object?[]? args, string expected)
+    {
+        Logger.SetDebug(true);
+        FileDebug.Open = true;
+        using var console = EngineConsole.Capture();
+
+        Logger.LogFormat(format!, args!);
+        FileDebug.LogFormat(format!, DebugType.Warning, args!);
+
+        Assert.Equal(expected, console.Texts.Single());
+        Assert.Equal(["[Warning]" + expected], FileLines());
+    }
+
+    private sealed class Unprintable
+    {
+        public override string ToString() => throw new InvalidOperationException("no text");
+    }
+
+    public static TheoryData<Action> CallsWithBrokenInput => new()
+    {
+        () => Logger.Log(new Unprintable()),
+        () => Logger.LogWarning(new Unprintable(), new SceneObject("Holder")),
+        () => Logger.LogRed(new Unprintable()),
+        () => Logger.LogFormat("{0}", new Unprintable()),
+        () => Logger.LogException(null!),
+        () => FileDebug.LogFormat("{0}", DebugType.Error, new Unprintable()),
+    };
+
+    [Theory]
+    [MemberData(nameof(CallsWithBrokenInput))]
+    public void Logging_never_throws_into_its_caller(Action log)
+    {
+        Logger.SetDebug(true);
+        FileDebug.Open = true;
+        using var console = EngineConsole.Capture();
+
+        Assert.Null(Record.Exception(log));
+    }
 }

@@ -31,6 +31,8 @@ public sealed class HttpProbeTests : IClassFixture<ProbeServer>
     [InlineData("ok", TestStatus.Success, true)]
     [InlineData("succonly", TestStatus.Success, true)]
     [InlineData("bom", TestStatus.Success, true)]
+    [InlineData("loose", TestStatus.Success, true)]
+    [InlineData("succnull", TestStatus.Success, false)]
     [InlineData("refuse", TestStatus.Success, false)]
     [InlineData("notjson", TestStatus.Success, false)]
     [InlineData("error", TestStatus.Error, false)]
@@ -45,6 +47,25 @@ public sealed class HttpProbeTests : IClassFixture<ProbeServer>
         if (status == TestStatus.Error)
             Assert.StartsWith("Exception: ", tester.Error);
         Assert.False(SSOTesterHttpWebRequest.Testing);
+    }
+
+    // Probes take the road the launcher's other requests take: where only the system proxy reaches out,
+    // a probe around it would fail every address.
+    [Fact]
+    public void Probe_goes_through_the_system_proxy()
+    {
+        SwitchableProxy.Target = new WebProxy(_server.BaseUrl) { BypassProxyOnLocal = false };
+        try
+        {
+            // Only the proxy, here the service itself, can answer for a host that does not exist.
+            RunRound("http://probe.invalid/ok/");
+        }
+        finally
+        {
+            SwitchableProxy.Target = null;
+        }
+
+        Assert.True(Testers[0].Passed, Testers[0].Error);
     }
 
     [Fact]

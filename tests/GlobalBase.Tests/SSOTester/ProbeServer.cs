@@ -63,6 +63,13 @@ public sealed class ProbeServer : IAsyncLifetime
             case "succonly":
                 await context.Response.WriteAsync("""{"succ":true}""");
                 break;
+            case "loose":
+                // Fields the system never reads, holding what peers really put there.
+                await context.Response.WriteAsync("""{"action":"1","succ":true,"err":"0","err_t":null,"ip":167772161,"extra":{"a":[1]}}""");
+                break;
+            case "succnull":
+                await context.Response.WriteAsync("""{"succ":null,"ip":"10.0.0.1"}""");
+                break;
             case "refuse":
                 await context.Response.WriteAsync("""{"action":1,"succ":false,"err":5}""");
                 break;

@@ -90,13 +90,17 @@ public sealed class AIhelpServiceTests
     [InlineData("[1,2]")]
     [InlineData("null")]
     [InlineData("{\"msgCount\":\"seven\"}")]
-    public void Answer_that_is_not_a_json_object_of_the_record_keeps_the_count(string answer)
+    [InlineData("{\"msgCount\":1e99}")]
+    [InlineData(null)]
+    public void Answer_that_is_not_a_json_object_of_the_record_keeps_the_count(string? answer)
     {
         var desk = AIhelpService.Instance;
         desk.CheckUnreadMessage();
         _sdks.SupportDesk.Deliver(SupportDeskEvent.MessageArrival, "{\"msgCount\":3}");
 
-        _sdks.SupportDesk.Deliver(SupportDeskEvent.MessageArrival, answer);
+        // Caught on the callback thread itself: an escape there would end the SDK's thread.
+        Assert.Null(Record.Exception(() => _sdks.SupportDesk.Deliver(SupportDeskEvent.MessageArrival, answer!)));
+        Assert.Null(Record.Exception(() => _sdks.SupportDesk.Deliver(SupportDeskEvent.UnreadTaskCount, answer!)));
 
         Assert.Equal(3, desk.GetUnReadCount());
     }

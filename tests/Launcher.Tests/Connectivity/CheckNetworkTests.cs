@@ -49,6 +49,21 @@ public sealed class CheckNetworkTests
         Assert.Null(_launcher.CurrentPrompt);
     }
 
+    // A game may restart the launcher with its time scale at 0; the polls count real time.
+    [Fact]
+    public void With_the_time_scale_at_zero_the_polls_still_reach_the_dialog_at_poll_16()
+    {
+        LauncherWithDialog.Attach(_launcher);
+        Clock.TimeScale = 0;
+        DeviceInfo.Reachability = NetworkReachability.NotReachable;
+        OperatorRunner.Start(_launcher.CheckNetwork());
+
+        TestFrames.StepUntil(() => _launcher.CurrentPrompt is not null, 400, 0.05f);
+
+        Assert.Equal("connect_not_reachable", _launcher.CurrentPrompt?.TextKey);
+        Assert.InRange(Clock.RealTimeSinceStartup, 16 * 0.2f - 0.01f, 16 * 0.2f + 0.2f);
+    }
+
     [Fact]
     public void Five_seconds_without_network_show_the_dialog_at_poll_16_and_close_it_when_the_network_returns()
     {

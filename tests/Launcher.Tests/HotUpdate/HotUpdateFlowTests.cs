@@ -88,6 +88,11 @@ public sealed class HotUpdateFlowTests
     [InlineData("patch length not a number", "{0}@-@{1}@-@{3}@-@many")]
     [InlineData("patch length zero", "{0}@-@{1}@-@{3}@-@0")]
     [InlineData("three fields", "{0}@-@{1}@-@{3}")]
+    [InlineData("empty patch hash", "{0}@-@{1}@-@@-@{4}")]
+    [InlineData("lower-case patch hash", "{0}@-@{1}@-@{6}@-@{4}")]
+    [InlineData("short patch hash", "{0}@-@{1}@-@ABC@-@{4}")]
+    [InlineData("patch length with a plus", "{0}@-@{1}@-@{3}@-@+{4}")]
+    [InlineData("patch length with spaces", "{0}@-@{1}@-@{3}@-@ {4} ")]
     public async Task Without_a_usable_patch_line_for_the_local_blob_the_whole_blob_is_downloaded(string name, string line)
     {
         await using var world = await HotUpdateWorld.StartAsync(HotUpdateWorld.Version2);
@@ -95,7 +100,7 @@ public sealed class HotUpdateFlowTests
         var patch = HotUpdateWorld.Version2.Patches[0];
         File.WriteAllText(Path.Combine(world.ContentFolder, "patch", "__list"),
             string.Format(CultureInfo.InvariantCulture, line, source.HashOut, source.LengthOut, source.LengthOut + 16, patch.PatchHash,
-                patch.EncryptedPatch.Length, source.HashOut!.ToLowerInvariant()), new UTF8Encoding(false));
+                patch.EncryptedPatch.Length, source.HashOut!.ToLowerInvariant(), patch.PatchHash.ToLowerInvariant()), new UTF8Encoding(false));
 
         Assert.True(world.ColdStart(), name);
 
@@ -127,9 +132,6 @@ public sealed class HotUpdateFlowTests
     [Theory]
     [InlineData(ContentFault.NotFound, "/m", "[HT-004] read secondary m failed")]
     [InlineData(ContentFault.Corrupted, "/m", "[HT-005] check part2 m failed")]
-    [InlineData(ContentFault.NotFound, "/patch/__list", "[HT-006] read part2 p list failed")]
-    [InlineData(ContentFault.NotFound, "{patch}", "[HT-007] read part2 p failed")]
-    [InlineData(ContentFault.Truncated, "{patch}", "[HT-007] read part2 p failed")]
     public async Task Step_that_fails_on_every_root_shows_its_retry_box_and_goes_on_once_the_servers_are_back(
         ContentFault fault, string path, string error)
     {
@@ -145,6 +147,109 @@ public sealed class HotUpdateFlowTests
         Assert.False(world.Requested("r0", "h"));
         world.AssertLocalPairIs(HotUpdateWorld.Version2);
         Assert.Equal(2, HotUpdateWorld.LoadedGameVersion);
+    }
+
+    // What a patch would have spared, the whole blob still gives: no box for the patch list or the patch.
+    [Theory]
+    [InlineData(ContentFault.NotFound, "/patch/__list")]
+    [InlineData(ContentFault.NotFound, "{patch}")]
+    [InlineData(ContentFault.Truncated, "{patch}")]
+    [InlineData(ContentFault.Corrupted, "{patch}")]
+    public async Task Patch_list_or_patch_that_no_root_gives_falls_back_to_the_full_download(ContentFault fault, string path)
+    {
+        await using var world = await HotUpdateWorld.StartAsync(HotUpdateWorld.Version2);
+        path = path.Replace("{patch}", "/patch/" + HotUpdateWorld.Version1.Manifest.HashOut, StringComparison.Ordinal);
+        world.Tree.SetFault("r0", fault, path);
+        world.Tree.SetFault("r1", fault, path);
+
+        Assert.True(world.ColdStart());
+
+        Assert.Empty(world.Prompts);
+        Assert.True(world.Requested("r0", "h"));
+        world.AssertLocalPairIs(HotUpdateWorld.Version2);
+        Assert.Equal(2, HotUpdateWorld.LoadedGameVersion);
+    }
+
+    [Theory]
+    [InlineData(ContentFault.NotFound)]
+    [InlineData(ContentFault.Truncated)]
+    [InlineData(ContentFault.Corrupted)]
+    public async Task Blob_the_manifest_root_cannot_give_is_fetched_from_the_next_root(ContentFault fault)
+    {
+        await using var world = await HotUpdateWorld.StartAsync(HotUpdateWorld.Version2);
+        File.WriteAllText(Path.Combine(world.ContentFolder, "patch", "__list"), "", new UTF8Encoding(false));
+        world.Tree.SetFault("r0", fault, "/h");
+
+        Assert.True(world.ColdStart());
+
+        Assert.Empty(world.Prompts);
+        Assert.True(world.Requested("r0", "h"));
+        Assert.True(world.Requested("r1", "h"));
+        world.AssertLocalPairIs(HotUpdateWorld.Version2);
+        Assert.Equal(2, HotUpdateWorld.LoadedGameVersion);
+    }
+
+    [Fact]
+    public async Task Blob_that_no_root_gives_shows_its_retry_box_and_goes_on_once_the_servers_are_back()
+    {
+        await using var world = await HotUpdateWorld.StartAsync(HotUpdateWorld.Version2);
+        File.WriteAllText(Path.Combine(world.ContentFolder, "patch", "__list"), "", new UTF8Encoding(false));
+        world.Tree.SetFault("r0", ContentFault.Corrupted, "/h");
+        world.Tree.SetFault("r1", ContentFault.NotFound, "/h");
+        world.OnPrompt = _ => world.Tree.ClearFaults();
+
+        Assert.True(world.ColdStart());
+
+        Assert.Equal(["[HT-011] read part2 h failed"], world.Prompts);
+        world.AssertLocalPairIs(HotUpdateWorld.Version2);
+    }
+
+    // The blob's hash proves its bytes; a plain length listed one off must not leave the pair unloadable.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(-1)]
+    public async Task Manifest_whose_plain_length_is_one_off_loads_on_this_start_and_the_next(int offBy)
+    {
+        await using var world = await HotUpdateWorld.StartAsync(HotUpdateWorld.Version2);
+        var real = HotUpdateWorld.Version2.Manifest;
+        var manifest = new HybridManifest(real.LengthIn + offBy, real.HashIn, real.LengthOut, real.HashOut, real.Version, real.MetaItems, real.DataItems);
+        var served = HotUpdateWorld.FixtureCipher.Encrypt(ChangeList.BinarySerializer.ConvertToBytes(manifest)!);
+        File.WriteAllBytes(Path.Combine(world.ContentFolder, "m"), served);
+
+        Assert.True(world.ColdStart());
+        Assert.Equal(2, HotUpdateWorld.LoadedGameVersion);
+        Assert.Equal(served, File.ReadAllBytes(world.LocalManifest));
+
+        world.NewProcess();
+        Assert.True(world.ColdStart());
+        Assert.Equal(HotUpdateWorld.Version2.EncryptedBlob, File.ReadAllBytes(world.LocalBlob));
+        Assert.Empty(world.Prompts);
+    }
+
+    [Fact]
+    public async Task Launcher_log_lines_write_numbers_alike_in_every_culture()
+    {
+        await using var world = await HotUpdateWorld.StartAsync(HotUpdateWorld.Version2);
+        File.WriteAllText(Path.Combine(world.ContentFolder, "patch", "__list"), "", new UTF8Encoding(false));
+        var culture = CultureInfo.CurrentCulture;
+        // Decimal comma and a minus sign of its own.
+        CultureInfo.CurrentCulture = new CultureInfo("sv-SE");
+        try
+        {
+            Logger.SetDebug(true);
+            using var console = EngineConsole.Capture();
+
+            Assert.True(world.ColdStart());
+
+            var lines = console.Texts.Where(t => t.StartsWith("[HybridStart]", StringComparison.Ordinal)).ToArray();
+            Assert.Contains(lines, l => l.Contains("patchLines.Length=-1", StringComparison.Ordinal));
+            Assert.Contains(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"\d\.\d\dms"));
+            Assert.DoesNotContain(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"\d,\d\dms") || l.Contains('\u2212'));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+        }
     }
 
     public static TheoryData<string, byte[]> BadPatches => new()

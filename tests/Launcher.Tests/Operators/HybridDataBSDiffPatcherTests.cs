@@ -29,6 +29,18 @@ public sealed class HybridDataBSDiffPatcherTests : IDisposable
         Assert.Equal(New, patcher.Result);
     }
 
+    // The cap comes from a downloaded manifest; only the checked patch's own header may size the result.
+    [Fact]
+    public void A_large_cap_reserves_no_more_than_the_patch_describes()
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        var patcher = Run(Old, Patch, cap: 1L << 30);
+
+        Assert.True(patcher.Success);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 16L << 20);
+    }
+
     [Fact]
     public void Expected_hash_is_checked_and_a_mismatch_ends_at_once()
     {

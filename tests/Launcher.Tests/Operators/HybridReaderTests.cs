@@ -184,6 +184,23 @@ public sealed class HybridReaderTests : IDisposable
         Assert.Null(reader.Data);
     }
 
+    // The expected length, or without one the package's largest download, bounds what a body may bring.
+    [Theory]
+    [InlineData(5000L, null, true)]
+    [InlineData(4999L, null, false)]
+    [InlineData(-1L, 5000L, true)]
+    [InlineData(-1L, 4999L, false)]
+    public async Task Web_reader_stops_a_body_longer_than_it_may_be(long expectedLength, long? largestDownload, bool read)
+    {
+        if (largestDownload is { } largest)
+            ZembaBuild.PackageSettings.Use(new ZembaBuild.PackageSettings("ZmbTestAesKey016", new byte[32], new byte[16], "") { LargestDownloadBytes = largest });
+        await using var web = await LoopbackWeb.StartAsync((context, _) => LoopbackWeb.Reply(context, 200, Content));
+
+        var reader = OperatorRunner.Run(new HybridWebDataReader(web.Url("blob"), "", 2, 1000, true) { ExpectedLength = expectedLength });
+
+        Assert.Equal(read ? Content : null, reader.Data);
+    }
+
     [Fact]
     public async Task Web_reader_of_a_truncated_answer_retries_without_data()
     {

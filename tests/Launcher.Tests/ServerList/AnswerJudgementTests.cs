@@ -73,6 +73,16 @@ public sealed class AnswerJudgementTests
     }
 
     [Fact]
+    public void Sender_id_stored_with_the_notify_address_is_the_package_setting()
+    {
+        ZembaBuild.PackageSettings.Use(new ZembaBuild.PackageSettings("ZmbTestAesKey016", new byte[32], new byte[16], "") { PushSenderId = "55501" });
+
+        Assert.True(Judge("""{"succ":true,"uid":7,"au_k":"K","bd_url_list":["http://c/"],"crn":true,"s_h_url":"http://n/"}"""));
+
+        Assert.Equal("55501", Preferences.GetString("SenderId"));
+    }
+
+    [Fact]
     public void Permission_is_asked_once_after_the_first_good_answer_of_an_existing_account()
     {
         Assert.True(Judge("""{"succ":true,"uid":7,"au_k":"K","bd_url_list":["http://c/"],"crn":true}"""));

@@ -59,13 +59,14 @@ public sealed class CommunicateWithSSOTests : IAsyncLifetime
         Assert.Equal(["SSOConnectStart", "SSOConnectSuccess", "SSOConnectStart", "SSOConnectSuccess"], _sso.Events());
     }
 
-    public static TheoryData<string?> UnusableStoreAddresses => new() { null, "", "javascript:alert(1)", "market://details?id=x" };
-
+    // A game that restarts the launcher with its time scale at 0 must not stall the pauses.
     [Theory]
-    [MemberData(nameof(UnusableStoreAddresses))]
-    public void Upgrade_demand_without_a_web_address_asks_again_after_a_pause_and_opens_nothing(string? storeAddress)
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void Upgrade_demand_without_a_store_address_asks_again_after_a_pause_and_opens_nothing(float timeScale)
     {
-        _sso.Script.ThenAnswer(ServerListReply.Error(203, storeAddress), ServerListReply.Error(203, storeAddress));
+        Clock.TimeScale = timeScale;
+        _sso.Script.ThenAnswer(ServerListReply.Error(203, null), ServerListReply.Error(203, null));
         var run = SSOFixture.Run(Launcher.CommunicateWithSSO(), until: () => _sso.Script.Queries.Count == 2, maxFrames: 200);
         var secondQueryAt = Clock.RealTimeSinceStartup;
 
@@ -76,6 +77,38 @@ public sealed class CommunicateWithSSOTests : IAsyncLifetime
         Assert.True(Clock.RealTimeSinceStartup - secondQueryAt >= 2f);
         Assert.Empty(AppHost.OpenedUrls);
         Assert.Null(Launcher.CurrentPrompt);
+    }
+
+    // Whatever the address holds, the player is told to upgrade; only an address the device can open gets a button.
+    public static TheoryData<string, bool> PresentStoreAddresses => new()
+    {
+        { "", false },
+        { "javascript:alert(1)", false },
+        { "file:///data/local/x", false },
+        { "store.example/zemba", false },
+        { "http://store.example/zemba", true },
+        { "https://store.example/zemba", true },
+        { "market://details?id=com.zemba", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(PresentStoreAddresses))]
+    public void Upgrade_demand_with_a_store_address_shows_the_upgrade_box_and_never_queries_again(string storeAddress, bool opens)
+    {
+        _sso.Script.ThenAnswer(ServerListReply.Error(203, storeAddress), ServerListReply.Error(203, storeAddress));
+        var run = SSOFixture.Run(Launcher.CommunicateWithSSO(), until: () => Launcher.CurrentPrompt is not null, maxFrames: 200);
+
+        var prompt = Launcher.CurrentPrompt!;
+        Assert.Equal("upgrade_msg", prompt.TextKey);
+        Assert.Equal(opens ? ["leave_game", "upgrade"] : ["leave_game"], prompt.Buttons.Select(b => b.TextKey));
+        if (opens)
+            prompt.Click("upgrade");
+        TestFrames.Step(100, 0.05f);
+
+        Assert.Equal(opens ? [storeAddress] : [], AppHost.OpenedUrls);
+        Assert.True(prompt.IsOpen);
+        Assert.False(run.IsDone);
+        Assert.Single(_sso.Script.Queries);
     }
 
     [Fact]

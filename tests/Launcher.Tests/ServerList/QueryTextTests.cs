@@ -90,10 +90,28 @@ public sealed class QueryTextTests
         Assert.StartsWith("success = True, error = 0, errorTime = 0, errorText = , antiIndulged = 0", text);
     }
 
+    // Judged only on what the launcher reads: unread fields may hold any value, and null reads as absent.
+    [Fact]
+    public void Answer_with_odd_values_in_fields_never_read_is_read_and_nulls_count_as_absent()
+    {
+        var answer = HybridStart.RespondObject.Parse("""
+            {"succ":true,"err":null,"err_t":null,"err_text":404,"ai":"no","action":"7","s_url":null,"s_url_6":6,
+             "s_url_list":[1,null],"bd_url":{"x":1},"bd_url_list":["a"],"mf_d_md5":[],"dma":null,"ck_bd":"yes","bundle_size":1.5}
+            """);
+
+        Assert.NotNull(answer);
+        Assert.True(answer.succ);
+        Assert.Equal((0, 0, null, 0, 0), (answer.err, answer.err_t, answer.s_url, answer.ai, answer.action));
+        Assert.Equal(["a"], answer.bd_url_list);
+        Assert.False(answer.HasDma);
+    }
+
     [Theory]
     [InlineData("<html>")]
     [InlineData("[1,2]")]
     [InlineData("{\"err\":\"seventeen\"}")]
+    [InlineData("{\"succ\":\"true\"}")]
+    [InlineData("{\"succ\":true,\"bd_url_list\":[\"a\",7]}")]
     public void Text_that_is_not_an_answer_reads_as_none(string text) =>
         Assert.Null(HybridStart.RespondObject.Parse(text));
 }

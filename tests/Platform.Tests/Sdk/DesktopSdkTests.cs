@@ -26,6 +26,41 @@ public sealed class DesktopSdkTests
     }
 
     [Fact]
+    public void Desktop_social_sdk_answers_as_an_offline_device_with_nobody_logged_in()
+    {
+        var sdk = new DesktopSocialNetworkSdk();
+        var answers = new List<object?>();
+
+        sdk.Init(() => { });
+        sdk.LogInWithReadPermissions(["public_profile"], answers.Add);
+        sdk.GetAppLink(answers.Add);
+        sdk.ShareLink(new Uri("https://game.example"), "t", "d", null, answers.Add);
+
+        var login = Assert.IsType<SocialLoginResult>(answers[0]);
+        Assert.Null(login.AccessToken);
+        Assert.NotEqual("", login.Error);
+        Assert.Null(answers[1]);
+        Assert.NotEqual("", Assert.IsType<SocialShareResult>(answers[2]).Error);
+        Assert.False(sdk.IsLoggedIn);
+        Assert.Null(sdk.CurrentAccessToken);
+    }
+
+    [Fact]
+    public void Desktop_games_sign_in_fails_as_offline_and_has_no_access_code()
+    {
+        var sdk = new DesktopGamesSignInSdk();
+        GamesSignInStatus? status = null;
+        var code = "unset";
+
+        sdk.SignIn(s => status = s);
+        sdk.RequestServerSideAccess(true, c => code = c);
+
+        Assert.Equal(GamesSignInStatus.NetworkError, status);
+        Assert.Null(code);
+        Assert.False(sdk.IsSignedIn);
+    }
+
+    [Fact]
     public async Task Desktop_analytics_finds_its_dependencies_and_answers_an_instance_id()
     {
         var sdk = new DesktopAnalyticsSdk();

@@ -138,4 +138,16 @@ public sealed class MirrorFlipCameraTests
 
         Assert.Equal(custom, camera.ProjectionMatrix);
     }
+
+    // Scripts of the game read both matrices by name, as static read-only fields.
+    [Theory]
+    [InlineData("_FLIPPED", -1f)]
+    [InlineData("_NORMAL", 1f)]
+    public void Mirror_matrices_are_static_read_only_fields_scaling_x(string name, float xScale)
+    {
+        var field = typeof(MirrorFlipCamera).GetField(name, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static);
+        Assert.NotNull(field);
+        Assert.True(field.IsInitOnly);
+        Assert.Equal(Matrix4x4.Scale(new Vector3(xScale, 1, 1)), field.GetValue(null));
+    }
 }

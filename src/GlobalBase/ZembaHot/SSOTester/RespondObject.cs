@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json.Serialization;
 
 namespace ZembaHot.SSOTester;
 
@@ -13,3 +14,8 @@ public sealed class RespondObject
 
     public string Print() => string.Format(CultureInfo.InvariantCulture, "action={0} succ={1} err={2} err_t={3} ip={4}", action, succ, err, err_t, ip);
 }
+
+// Generated at build: the probe answers are read on pool threads without reflection.
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(RespondObject))]
+internal sealed partial class ProbeAnswerJson : JsonSerializerContext;

@@ -10,13 +10,17 @@ public sealed class SSOTesterHttpWebRequest : SSOTesterBase<SSOTesterHttpWebRequ
     /// <summary>A probe answer is a few fields; anything longer is refused.</summary>
     public const int MaximumAnswerBytes = 64 * 1024;
 
-    private static readonly JsonSerializerOptions _answerOptions = new() { IncludeFields = true };
+    // The one field of the answer the system reads; the others may hold anything.
+    private static readonly HashSet<string> _readFields = ["succ"];
 
     // One client for all probes. Connections are not limited per host, so probes of addresses on one host run
     // side by side; each probe closes its connection, so an aborted round leaves no socket behind.
+    // Like every other request of the system, probes go through the system proxy: on a network that reaches
+    // out only through it, a probe around it would fail every address while the later requests would work,
+    // and a probe that takes the later requests' road measures what those requests will meet.
     private static readonly HttpClient _client = new(new SocketsHttpHandler
     {
-        UseProxy = false,
+        UseProxy = true,
         ConnectTimeout = Timeout.InfiniteTimeSpan,
     })
     {
@@ -57,15 +61,8 @@ public sealed class SSOTesterHttpWebRequest : SSOTesterBase<SSOTesterHttpWebRequ
     {
         if (string.IsNullOrEmpty(Result))
             return;
-        try
-        {
-            ResultObject = JsonSerializer.Deserialize<RespondObject>(Result, _answerOptions);
-        }
-        catch (JsonException)
-        {
-            // Not an answer of the service: the address does not pass.
-            ResultObject = null;
-        }
+        // Text that is no answer of the service leaves none: the address does not pass.
+        ResultObject = LenientJson.Read(Result, ProbeAnswerJson.Default.RespondObject, _readFields, out _);
     }
 
     private static HttpRequestMessage BuildRequest(string url)

@@ -9,8 +9,13 @@ namespace ZembaHybrid;
 /// </summary>
 public static class Multilanguage
 {
-    /// <summary>One row of the language table.</summary>
-    public readonly record struct LanguageData(string aiHelpKey, SystemLanguage system, string text);
+    /// <summary>One row of the language table; its members are fields, as the game binds to them.</summary>
+    public struct LanguageData(string aiHelpKey, SystemLanguage system, string text)
+    {
+        public string aiHelpKey = aiHelpKey;
+        public SystemLanguage system = system;
+        public string text = text;
+    }
 
     private const string TableFolder = "Text/";
 

@@ -24,7 +24,7 @@ public sealed class HybridErrorPoster : Component
     private const int SendRetryCount = 3;
     private const float SendTimeout = 10f;
 
-    private static readonly WaitSeconds _WAIT = new(0.5f);
+    private static readonly WaitRealSeconds _WAIT = new(0.5f);
 
     private static readonly JsonSerializerOptions _detailOptions = new()
     {
@@ -132,7 +132,7 @@ public sealed class HybridErrorPoster : Component
         while (_forms.Count >= MaximumQueuedForms)
         {
             _forms.Dequeue();
-            Logger.LogWarning($"[HybridErrorPoster]: {MaximumQueuedForms} reports are waiting; the oldest is dropped");
+            Logger.LogWarning(string.Create(CultureInfo.InvariantCulture, $"[HybridErrorPoster]: {MaximumQueuedForms} reports are waiting; the oldest is dropped"));
         }
         _forms.Enqueue(form);
     }

@@ -41,8 +41,9 @@ internal sealed class HybridDataBSDiffPatcher : HybridDataOperator
             try
             {
                 _cancel = new CancellationTokenSource();
-                // Sized by the caller's cap, never by the patch's own claim, so the result is not regrown or copied twice.
-                _resultStream = new MemoryStream(MaxResultLength > 0 ? (int)Math.Min(MaxResultLength, Array.MaxLength) : 0);
+                // Sized once, so the result is not regrown or copied twice: by the new size in the patch's header (the
+                // patch's hash was checked), within the caller's cap, which alone is a claim of a downloaded text.
+                _resultStream = new MemoryStream(InitialCapacity(_patch!, MaxResultLength));
                 var (input, patch, output, cap, token) = (_input!, _patch!, _resultStream, MaxResultLength, _cancel.Token);
                 _task = WorkerPool.Run(() => Apply(input, patch, output, cap, token));
                 // The result and its hash take longer than a frame for a large blob, so they are taken on the pool too.
@@ -93,6 +94,15 @@ internal sealed class HybridDataBSDiffPatcher : HybridDataOperator
         base.DoCheckInput();
         CheckFail(_input is null || _input.Length == 0, "Failed to patch, input not valid");
         CheckFail(_patch is null || _patch.Length == 0, "Failed to patch, patch not valid");
+    }
+
+    private static int InitialCapacity(byte[] patch, long cap)
+    {
+        const int newSizeOffset = 24;
+        if (cap <= 0 || patch.Length < newSizeOffset + 8)
+            return 0;
+        var newSize = BSDiffPatch.ReadInt64(patch, newSizeOffset);
+        return newSize > 0 ? (int)Math.Min(Math.Min(newSize, cap), Array.MaxLength) : 0;
     }
 
     private static void Apply(byte[] input, byte[] patch, MemoryStream output, long cap, CancellationToken token)

@@ -14,6 +14,19 @@ public sealed class HybridDataCryptor : HybridDataOperator
 {
     private const int BlockBytes = 16;
 
+    // Read from the package settings, which checked their sizes when loaded; never logged.
+    private static byte[] _KEY => PackageSettings.Current.HotUpdateKey;
+
+    private static byte[] _IV => PackageSettings.Current.HotUpdateIv;
+
+    // Public fields, as the game binds to them.
+    public readonly bool IsEncrypt;
+
+    public readonly byte[]? Source;
+
+    /// <summary>The transformed bytes; set only by a completed transformation.</summary>
+    public byte[]? Result;
+
     private Aes? _alg;
     private ICryptoTransform? _cryptor;
     private MemoryStream? _msInput;
@@ -30,18 +43,6 @@ public sealed class HybridDataCryptor : HybridDataOperator
         Source = source;
         _resultHash = resultHash ?? "";
     }
-
-    // Read from the package settings, which checked their sizes when loaded; never logged.
-    private static byte[] _KEY => PackageSettings.Current.HotUpdateKey;
-
-    private static byte[] _IV => PackageSettings.Current.HotUpdateIv;
-
-    public bool IsEncrypt { get; }
-
-    public byte[]? Source { get; }
-
-    /// <summary>The transformed bytes; set only by a completed transformation.</summary>
-    public byte[]? Result { get; private set; }
 
     public override string LogTag => "HybridDataCryptor";
 

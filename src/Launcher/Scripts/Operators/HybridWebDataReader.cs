@@ -14,10 +14,30 @@ internal sealed class HybridWebDataReader(string pathToFile, string dataMD5, int
 
     internal static int RequestTimeout(float timeout) => (int)(timeout + 0.5f);
 
+    /// <summary>The length the body must have, below 0 when not known; a longer body is stopped as it arrives.</summary>
+    internal long ExpectedLength { get; init; } = -1;
+
+    // Memory follows the bytes: a body is never let grow past what is expected, or past the package's bound.
+    private long MaxBodyBytes => ExpectedLength >= 0 ? ExpectedLength : LargestDownload();
+
+    // Reading needs no other package setting, so a package without its settings still reads within the default.
+    private static long LargestDownload()
+    {
+        try
+        {
+            return ZembaBuild.PackageSettings.Current.LargestDownloadBytes;
+        }
+        catch (FileNotFoundException)
+        {
+            return ZembaBuild.PackageSettings.DefaultLargestDownloadBytes;
+        }
+    }
+
     protected override IEnumerator DoLoadFile()
     {
         var request = WebRequest.Get(PathToFile);
         request.TimeoutSeconds = RequestTimeoutSeconds;
+        request.MaxBodyBytes = Math.Max(MaxBodyBytes, 1);
         try
         {
             request.Send();

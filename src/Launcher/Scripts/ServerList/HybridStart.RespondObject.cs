@@ -49,23 +49,20 @@ public sealed partial class HybridStart
         [JsonIgnore]
         internal bool HasDma { get; private set; }
 
-        /// <summary>Reads an answer; null for text that is not one JSON object of these fields.</summary>
+        // The fields the launcher acts on; the others are printed only and may hold any value.
+        private static readonly HashSet<string> _readFields =
+        [
+            "succ", "err", "err_t", "au_k", "uid", "s_url", "bd_url_list", "s_h_url", "c_d_url", "mf_d", "ext0",
+            "up_icon", "down_icon", "dma", "crn", "open_log",
+        ];
+
+        /// <summary>Reads an answer; null for text that is not one JSON object, or whose fields read do not fit.</summary>
         internal static RespondObject? Parse(string text)
         {
-            try
-            {
-                using var document = JsonDocument.Parse(text);
-                if (document.RootElement.ValueKind != JsonValueKind.Object)
-                    return null;
-                var answer = document.RootElement.Deserialize(RespondObjectJson.Default.RespondObject);
-                if (answer is not null)
-                    answer.HasDma = document.RootElement.TryGetProperty("dma", out _);
-                return answer;
-            }
-            catch (JsonException)
-            {
-                return null;
-            }
+            var answer = ZembaHot.LenientJson.Read(text, RespondObjectJson.Default.RespondObject, _readFields, out var present);
+            if (answer is not null)
+                answer.HasDma = present.Contains("dma");
+            return answer;
         }
 
         /// <summary>One debug line of every field; the auth key is masked.</summary>

@@ -13,17 +13,21 @@ internal sealed class DesktopGamesSignInSdk : IGamesSignInSdk
 
     public string PlayerId => "";
 
-    public void SignIn(Action<bool> done)
+    public bool DebugLogging { get; private set; }
+
+    public void SetDebugLogging(bool enabled) => DebugLogging = enabled;
+
+    public void SignIn(Action<GamesSignInStatus> done)
     {
         EnsureGameInfo();
         EngineConsole.Log("[Games sign-in SDK] sign-in failed: no network");
-        done(false);
+        done(GamesSignInStatus.NetworkError);
     }
 
-    public void RequestServerSideAccess(Action<string> done)
+    public void RequestServerSideAccess(bool forceRefreshToken, Action<string?> done)
     {
         EnsureGameInfo();
-        done("");
+        done(null);
     }
 
     private void EnsureGameInfo()

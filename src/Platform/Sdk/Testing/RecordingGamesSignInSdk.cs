@@ -10,24 +10,34 @@ internal sealed class RecordingGamesSignInSdk(SdkCallLog log) : RecordingSdk(log
 
     public bool IsSignedIn { get; set; }
 
-    public bool SignInSucceeds { get; set; } = true;
+    public bool DebugLogging { get; private set; }
+
+    /// <summary>How the next interactive sign-in ends; success also signs the player in.</summary>
+    public GamesSignInStatus SignInStatus { get; set; } = GamesSignInStatus.Success;
 
     public string PlayerId { get; set; } = "player-1";
 
-    public string ServerAccessCode { get; set; } = "access-code";
+    /// <summary>What the server-side access request answers; null for no code.</summary>
+    public string? ServerAccessCode { get; set; } = "access-code";
 
-    public void SignIn(Action<bool> done)
+    public void SetDebugLogging(bool enabled)
+    {
+        Record(nameof(SetDebugLogging), enabled);
+        DebugLogging = enabled;
+    }
+
+    public void SignIn(Action<GamesSignInStatus> done)
     {
         EnsureGameInfo();
         Record(nameof(SignIn));
-        IsSignedIn = SignInSucceeds;
-        done(SignInSucceeds);
+        IsSignedIn = SignInStatus == GamesSignInStatus.Success;
+        done(SignInStatus);
     }
 
-    public void RequestServerSideAccess(Action<string> done)
+    public void RequestServerSideAccess(bool forceRefreshToken, Action<string?> done)
     {
         EnsureGameInfo();
-        Record(nameof(RequestServerSideAccess));
+        Record(nameof(RequestServerSideAccess), forceRefreshToken);
         done(ServerAccessCode);
     }
 

@@ -6,7 +6,14 @@ using Zemba.Engine;
 /// </summary>
 public sealed class MirrorFlipCamera : Component
 {
-    private static readonly Matrix4x4 _FLIPPED = Matrix4x4.Scale(new Vector3(-1, 1, 1));
+    // Public, as scripts of the game read them by name.
+    public static readonly Matrix4x4 _FLIPPED = Matrix4x4.Scale(new Vector3(-1, 1, 1));
+
+    /// <summary>
+    /// The identity. The unmirrored path does not multiply by it: it leaves the projection following the camera's
+    /// settings rather than fixing their present value.
+    /// </summary>
+    public static readonly Matrix4x4 _NORMAL = Matrix4x4.Identity;
 
     /// <summary>This camera takes part in right-to-left mirroring.</summary>
     public bool flipHorizontal = true;

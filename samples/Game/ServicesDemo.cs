@@ -1,0 +1,62 @@
+using System.Collections;
+using Zemba.Engine;
+using ZembaHot.Network;
+
+namespace ZembaGame;
+
+/// <summary>
+/// Two of the services at the game's start: a copy of a bundle out of the package into local storage, and a
+/// short text downloaded from the content server, each shown on a line of its own.
+/// </summary>
+internal static class ServicesDemo
+{
+    private const string PackagedBundle = "hybrid_initial";
+    private const string NewsFile = "news.txt";
+    private const float DownloadTimeout = 10f;
+
+    public static void Start(Component host, SceneObject canvasRoot)
+    {
+        var copyLine = Line("PackageCopy", canvasRoot, -5, "Copying " + PackagedBundle + " out of the package...");
+        var downloadLine = Line("Download", canvasRoot, -45, "Downloading the news...");
+        host.StartRoutine(CopyBundle(copyLine));
+        host.StartRoutine(DownloadNews(downloadLine));
+    }
+
+    private static IEnumerator CopyBundle(UIText line)
+    {
+        var copied = false;
+        yield return InpackBytesLoader.RunInpack(PackagedBundle, name =>
+        {
+            copied = true;
+            var bytes = new FileInfo(ResPathDefine.BundleToLocalFile(name)).Length;
+            line.Text = $"Package copy: {name} ({bytes} bytes) is in local storage";
+        });
+        if (!copied)
+            line.Text = "Package copy: " + PackagedBundle + " could not be copied";
+    }
+
+    private static IEnumerator DownloadNews(UIText line)
+    {
+        // The game's own resources lie below the content-server root that the server list named.
+        var resources = BaseDefine.SERVER_CDN_URL;
+        if (resources.Length == 0)
+        {
+            line.Text = "Download: no content server is known";
+            yield break;
+        }
+        var download = new WebClientTimer(resources + NewsFile, null, DownloadTimeout, false);
+        yield return download;
+        line.Text = download.error is null
+            ? "Downloaded: " + download.DownloadString!.Trim()
+            : "Download failed: " + download.error.Split('\n')[0];
+    }
+
+    private static UIText Line(string name, SceneObject parent, float y, string text)
+    {
+        var line = UIElements.CreateText(name, parent, text, 26);
+        line.Color = UIColor.White;
+        line.Owner.GetComponent<UIRect>()!.Place(0.5f, 0.5f, 0, y, 1100, 40);
+        return line;
+    }
+
+}
