@@ -21,23 +21,10 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
     private static readonly (byte, byte, byte) _barBack = (0x2A, 0x2E, 0x38);
     private static readonly (byte, byte, byte) _barFill = (0x2E, 0xC4, 0xB6);
 
-    [Fact]
+    [DisplayFact]
     public void Launcher_window_draws_the_logo_and_the_progress_bar()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("Skipped: no DISPLAY; run the tests under xvfb-run.");
-            return;
-        }
-        var folder = Path.Combine(Path.GetTempPath(), "zemba-screenshot", Guid.NewGuid().ToString("N"));
-        var screenshot = Path.Combine(folder, "launcher.png");
-
-        var (exitCode, log) = RunClient("--screenshot-after", Frames.ToString(), "--screenshot", screenshot,
-            "--persistent-data", Path.Combine(folder, "persistent"));
-        output.WriteLine(log);
-
-        Assert.Equal(0, exitCode);
-        var pixels = PngReader.Read(screenshot);
+        var pixels = ScreenshotAfter(Frames, "launcher");
         Assert.Equal((1280, 720), (pixels.Width, pixels.Height));
 
         // The logo: 480x240 at 0.4 of the height, centred across; its gold disc near its top.
@@ -57,23 +44,10 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
         Assert.True(fill.Y > logo.Y + logo.Height, "the progress bar should be below the logo");
     }
 
-    [Fact]
+    [DisplayFact]
     public void Cold_start_against_the_local_server_draws_the_updated_game()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("Skipped: no DISPLAY; run the tests under xvfb-run.");
-            return;
-        }
-        var folder = Path.Combine(Path.GetTempPath(), "zemba-screenshot", Guid.NewGuid().ToString("N"));
-        var screenshot = Path.Combine(folder, "game.png");
-
-        var (exitCode, log) = RunClient("--screenshot-after", GameFrames.ToString(), "--screenshot", screenshot,
-            "--persistent-data", Path.Combine(folder, "persistent"));
-        output.WriteLine(log);
-
-        Assert.Equal(0, exitCode);
-        var pixels = PngReader.Read(screenshot);
+        var pixels = ScreenshotAfter(GameFrames, "game");
         // Version 2's sky (the package ships version 1, whose sky is lighter) fills most of the window.
         Assert.True(Count(pixels, (0x3A, 0x7B, 0xD5)) > pixels.Width * pixels.Height / 3, "the updated game's first scene is not drawn");
         Assert.Equal(0, Count(pixels, _logoTeal));
@@ -85,15 +59,7 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
     [DisplayFact]
     public void Game_scene_after_a_cold_start_shows_the_left_cube_shadow_and_not_the_right_one()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "zemba-screenshot", Guid.NewGuid().ToString("N"));
-        var screenshot = Path.Combine(folder, "shadow.png");
-
-        var (exitCode, log) = RunClient("--screenshot-after", ShadowFrames.ToString(), "--screenshot", screenshot,
-            "--persistent-data", Path.Combine(folder, "persistent"));
-        output.WriteLine(log);
-
-        Assert.Equal(0, exitCode);
-        var pixels = PngReader.Read(screenshot);
+        var pixels = ScreenshotAfter(ShadowFrames, "shadow");
         // The shadow is a neutral grey well below the lit ground's; the cloud darkens less, the cubes are red.
         int left = 0, right = 0;
         for (var y = 0; y < pixels.Height; y++)
@@ -112,6 +78,20 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
         }
         Assert.True(left > 800, $"the left cube's shadow is missing ({left} shadow pixels on the left)");
         Assert.True(right < left / 10, $"the right cube, untagged, should cast no shadow ({right} shadow pixels on the right)");
+    }
+
+    /// <summary>Runs the program until it saves a screenshot after that many frames, and reads it.</summary>
+    private PngReader.Pixels ScreenshotAfter(int frames, string name)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "zemba-screenshot", Guid.NewGuid().ToString("N"));
+        var screenshot = Path.Combine(folder, name + ".png");
+
+        var (exitCode, log) = RunClient("--screenshot-after", frames.ToString(), "--screenshot", screenshot,
+            "--persistent-data", Path.Combine(folder, "persistent"));
+        output.WriteLine(log);
+
+        Assert.Equal(0, exitCode);
+        return PngReader.Read(screenshot);
     }
 
     private static (int ExitCode, string Log) RunClient(params string[] args) =>
