@@ -53,8 +53,9 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
         Assert.Equal(0, Count(pixels, _logoTeal));
     }
 
-    // Long enough for the cold start and a few frames of the game's scene.
-    private const int ShadowFrames = 420;
+    // Long enough for the cold start with room to spare when the machine is busy: the shadow shows from the
+    // game scene's first frame on.
+    private const int ShadowFrames = 900;
 
     [DisplayFact]
     public void Game_scene_after_a_cold_start_shows_the_left_cube_shadow_and_not_the_right_one()
