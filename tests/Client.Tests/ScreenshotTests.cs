@@ -12,7 +12,7 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
     private const int Frames = 5;
 
     // Long enough for a whole cold start against the local server, patch included.
-    private const int GameFrames = 300;
+    private const int GameFrames = 600;
     private static readonly TimeSpan _timeout = TimeSpan.FromSeconds(90);
 
     // Colours of the logo sprite and of the progress bar, as the package and the launcher scene define them.
