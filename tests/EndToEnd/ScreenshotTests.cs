@@ -26,14 +26,9 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
     private static readonly (byte, byte, byte) _ground = (0x4C, 0xAF, 0x50);
     private static readonly (byte, byte, byte) _logoTeal = (0x1F, 0xA3, 0x9A);
 
-    [Fact]
+    [DisplayFact]
     public void Full_cold_start_in_the_window_draws_the_downloaded_game_first_scene()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("Skipped: no DISPLAY; run the tests under xvfb-run.");
-            return;
-        }
         var folder = Directory.CreateTempSubdirectory("zemba-e2e-window-").FullName;
         var program = InstallClient(Path.Combine(folder, "client"));
         var content = Path.Combine(folder, "content");
