@@ -20,9 +20,7 @@ public sealed class GameEntry : Component
         var canvas = UIElements.CreateCanvas("GameCanvas", Owner);
         var root = canvas.Owner;
 
-        var sky = UIElements.CreateImage("Sky", root);
-        sky.Color = UIColor.FromHex(GameInfo.Version >= 2 ? "#3A7BD5" : "#87CEEB");
-        sky.Owner.GetComponent<UIRect>()!.Stretch();
+        ShadowDemo.Build(GameInfo.Version >= 2 ? "#3A7BD5" : "#87CEEB");
 
         var ground = UIElements.CreateImage("Ground", root);
         ground.Color = UIColor.FromHex("#4CAF50");

@@ -46,4 +46,8 @@ await using var server = client.LocalServer
     ? await LocalServer.StartAsync(RuntimeData.ServerSSOUrls, client.ContentFolder ?? LocalServer.DefaultContentFolder)
     : null;
 LauncherScene.Register();
-return new DesktopHost(options).Run(() => SceneLoader.Load(ZembaHybrid.HybridStart.SceneName), stop.Token);
+return new DesktopHost(options).Run(() =>
+{
+    GameRenderer.Load();
+    SceneLoader.Load(ZembaHybrid.HybridStart.SceneName);
+}, stop.Token);

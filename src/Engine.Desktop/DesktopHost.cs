@@ -97,6 +97,8 @@ public sealed class DesktopHost
         {
             Raylib.ClearBackground(_background);
             DrawScene(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (_renderDevice!.DebugList is { IsEmpty: false } debug)
+                DebugOverlayRenderer.Draw(debug, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _ui!.Draw(UIDrawList.Build(), Raylib.GetScreenHeight());
             _frames++;
             if (_options.ScreenshotAfterFrames is { } after && _frames >= after && !_screenshotDone)

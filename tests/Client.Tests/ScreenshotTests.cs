@@ -12,7 +12,7 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
     private const int Frames = 5;
 
     // Long enough for a whole cold start against the local server, patch included.
-    private const int GameFrames = 300;
+    private const int GameFrames = 600;
     private static readonly TimeSpan _timeout = TimeSpan.FromSeconds(90);
 
     // Colours of the logo sprite and of the progress bar, as the package and the launcher scene define them.
@@ -24,15 +24,7 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
     [DisplayFact]
     public void Launcher_window_draws_the_logo_and_the_progress_bar()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "zemba-screenshot", Guid.NewGuid().ToString("N"));
-        var screenshot = Path.Combine(folder, "launcher.png");
-
-        var (exitCode, log) = RunClient("--screenshot-after", Frames.ToString(), "--screenshot", screenshot,
-            "--persistent-data", Path.Combine(folder, "persistent"));
-        output.WriteLine(log);
-
-        Assert.Equal(0, exitCode);
-        var pixels = PngReader.Read(screenshot);
+        var pixels = ScreenshotAfter(Frames, "launcher");
         Assert.Equal((1280, 720), (pixels.Width, pixels.Height));
 
         // The logo: 480x240 at 0.4 of the height, centred across; its gold disc near its top.
@@ -55,15 +47,7 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
     [DisplayFact]
     public void Cold_start_against_the_local_server_draws_the_updated_game()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "zemba-screenshot", Guid.NewGuid().ToString("N"));
-        var screenshot = Path.Combine(folder, "game.png");
-
-        var (exitCode, log) = RunClient("--screenshot-after", GameFrames.ToString(), "--screenshot", screenshot,
-            "--persistent-data", Path.Combine(folder, "persistent"));
-        output.WriteLine(log);
-
-        Assert.Equal(0, exitCode);
-        var pixels = PngReader.Read(screenshot);
+        var pixels = ScreenshotAfter(GameFrames, "game");
         // Version 2's sky (the package ships version 1, whose sky is lighter) fills most of the window.
         Assert.True(Count(pixels, (0x3A, 0x7B, 0xD5)) > pixels.Width * pixels.Height / 3, "the updated game's first scene is not drawn");
         Assert.Equal(0, Count(pixels, _logoTeal));
@@ -73,6 +57,48 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
         Assert.True(sun.Y + sun.Height < ground.Y, $"the sun (rows {sun.Y}..) should be above the ground (rows {ground.Y}..)");
         Assert.True(sun.CenterX > pixels.Width / 2, "the sun should be on the right");
         Assert.True(ground.Y > pixels.Height / 2, $"the ground (rows {ground.Y}..) should be in the lower half");
+    }
+
+    // Long enough for the cold start with room to spare when the machine is busy: the shadow shows from the
+    // game scene's first frame on.
+    private const int ShadowFrames = 900;
+
+    [DisplayFact]
+    public void Game_scene_after_a_cold_start_shows_the_left_cube_shadow_and_not_the_right_one()
+    {
+        var pixels = ScreenshotAfter(ShadowFrames, "shadow");
+        // The shadow is a neutral grey well below the lit ground's; the cloud darkens less, the cubes are red.
+        int left = 0, right = 0;
+        for (var y = 0; y < pixels.Height; y++)
+        {
+            for (var x = 0; x < pixels.Width; x++)
+            {
+                var (r, g, b, _) = pixels.At(x, y);
+                if (r is > 30 and < 85 && Math.Abs(r - g) < 6 && Math.Abs(g - b) < 6)
+                {
+                    if (x < pixels.Width / 2)
+                        left++;
+                    else
+                        right++;
+                }
+            }
+        }
+        Assert.True(left > 800, $"the left cube's shadow is missing ({left} shadow pixels on the left)");
+        Assert.True(right < left / 10, $"the right cube, untagged, should cast no shadow ({right} shadow pixels on the right)");
+    }
+
+    /// <summary>Runs the program until it saves a screenshot after that many frames, and reads it.</summary>
+    private PngReader.Pixels ScreenshotAfter(int frames, string name)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "zemba-screenshot", Guid.NewGuid().ToString("N"));
+        var screenshot = Path.Combine(folder, name + ".png");
+
+        var (exitCode, log) = RunClient("--screenshot-after", frames.ToString(), "--screenshot", screenshot,
+            "--persistent-data", Path.Combine(folder, "persistent"));
+        output.WriteLine(log);
+
+        Assert.Equal(0, exitCode);
+        return PngReader.Read(screenshot);
     }
 
     private static (int ExitCode, string Log) RunClient(params string[] args) =>

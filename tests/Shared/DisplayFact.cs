@@ -13,3 +13,13 @@ public sealed class DisplayFactAttribute : FactAttribute
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 }
+
+/// <summary>A table of cases drawn in a window: skipped, with the reason, where no display is reachable.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (!DisplayFactAttribute.HasDisplay)
+            Skip = DisplayFactAttribute.NoDisplay;
+    }
+}

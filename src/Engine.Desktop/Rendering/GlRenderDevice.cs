@@ -182,6 +182,11 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
     {
     }
 
+    /// <summary>The frame's debug labels and lines, drawn by the host over the scene.</summary>
+    public DebugDrawList? DebugList { get; private set; }
+
+    public void DrawDebug(DebugDrawList list) => DebugList = list;
+
     public void ReleaseTexture(RenderTexture texture)
     {
         if (_targets.Remove(texture, out var target))
@@ -386,9 +391,11 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
     {
         if (_programs.TryGetValue(pass, out var cached))
             return cached;
-        var sources = pass.VertexSource is { } vertex && pass.FragmentSource is { } fragment
-            ? (vertex, fragment)
-            : GlslPrograms.ForProgram(pass.Program);
+        var builtIn = GlslPrograms.ForProgram(pass.Program);
+        // A pass that brings only its fragment stage runs it after the vertex stage of its program.
+        var sources = pass.FragmentSource is { } fragment
+            ? (pass.VertexSource ?? builtIn?.Vertex) is { } vertex ? (vertex, fragment) : ((string, string)?)null
+            : builtIn;
         GlProgram? program = null;
         if (sources is var (vertexSource, fragmentSource))
         {
@@ -457,7 +464,7 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
     private static extern void BlitFramebuffer(int sourceX, int sourceY, int sourceWidth, int sourceHeight, int destinationX, int destinationY,
         int destinationWidth, int destinationHeight, int bufferMask);
 
-    private static byte ToByte(float value) => (byte)Math.Clamp(MathF.Round(value * 255f), 0, 255);
+    internal static byte ToByte(float value) => (byte)Math.Clamp(MathF.Round(value * 255f), 0, 255);
 
     private sealed class GlProgram(uint id)
     {

@@ -2,7 +2,8 @@ namespace Zemba.Engine.Desktop;
 
 /// <summary>
 /// GLSL 330 sources of the device's own programs. Scene programs read aPosition, aUv, aNormal and the
-/// per-instance object-to-world matrix aInstance; full-screen programs make their triangle from gl_VertexID.
+/// per-instance object-to-world matrix aInstance, and hand on vUv, vNormal, vWorldPosition and the instance index
+/// vInstance (flat int); full-screen programs make their triangle from gl_VertexID and hand on vUv.
 /// Every program gets uViewProjection; material, block and global values arrive as uniforms of their names.
 /// </summary>
 internal static class GlslPrograms
@@ -16,11 +17,16 @@ internal static class GlslPrograms
         uniform mat4 uViewProjection;
         out vec2 vUv;
         out vec3 vNormal;
+        out vec3 vWorldPosition;
+        flat out int vInstance;
         void main()
         {
             vUv = aUv;
             vNormal = mat3(aInstance) * aNormal;
-            gl_Position = uViewProjection * aInstance * vec4(aPosition, 1.0);
+            vec4 world = aInstance * vec4(aPosition, 1.0);
+            vWorldPosition = world.xyz;
+            vInstance = gl_InstanceID;
+            gl_Position = uViewProjection * world;
         }
         """;
 

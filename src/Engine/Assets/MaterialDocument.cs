@@ -129,7 +129,8 @@ internal static class MaterialDocument
 /// <c>{ "name": "Game/Cloud", "renderQueue": 3000, "passes": [ { "name": "Cloud", "program": "unlit", "vertex": "...", "fragment": "...",
 /// "cull": "Back", "depthTest": true, "depthWrite": false, "blend": "Multiply" } ] }</c>.
 /// A pass runs one of the device's programs, or GLSL 330 sources given inline ("vertex" with "fragment") or as
-/// text assets of the same source ("vertexText" with "fragmentText"). The state defaults to opaque. The shader is
+/// text assets of the same source ("vertexText" with "fragmentText"); a fragment source alone follows the vertex
+/// stage of the pass's "program". The state defaults to opaque. The shader is
 /// named by "name", else by its asset name, and registered under it so materials find it.
 /// </summary>
 internal static class ShaderDocument
@@ -169,10 +170,12 @@ internal static class ShaderDocument
         var vertex = MaterialDocument.Text(pass, "vertex") ?? TextAsset(pass, "vertexText", lookup);
         var fragment = MaterialDocument.Text(pass, "fragment") ?? TextAsset(pass, "fragmentText", lookup);
         var program = MaterialDocument.Text(pass, "program") ?? "";
-        if ((vertex is null) != (fragment is null))
-            throw new InvalidDataException($"pass '{name}' gives only one of its vertex and fragment sources.");
+        if (vertex is not null && fragment is null)
+            throw new InvalidDataException($"pass '{name}' gives a vertex source without its fragment source.");
         if (vertex is null && program.Length == 0)
-            throw new InvalidDataException($"pass '{name}' names neither a \"program\" nor its sources.");
+            throw new InvalidDataException(fragment is null
+                ? $"pass '{name}' names neither a \"program\" nor its sources."
+                : $"pass '{name}' gives a fragment source alone without the \"program\" whose vertex stage it follows.");
         var state = RenderState.Opaque;
         state = state with
         {

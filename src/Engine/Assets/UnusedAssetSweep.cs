@@ -3,9 +3,9 @@ using System.Reflection;
 namespace Zemba.Engine;
 
 /// <summary>
-/// Destroys the loaded assets (cached resources and assets taken from bundles) that no live component refers
-/// to, through its fields, the objects and collections they hold, sprites' textures and atlases' sprites. A
-/// later load by name reads them again.
+/// Destroys the loaded assets (cached resources and assets taken from bundles) that neither a live component nor
+/// a render feature of the pipeline refers to, through its fields, the objects and collections they hold, sprites'
+/// textures and atlases' sprites. A later load by name reads them again.
 /// </summary>
 internal sealed class UnusedAssetSweep : EngineOperation
 {
@@ -54,6 +54,12 @@ internal sealed class UnusedAssetSweep : EngineOperation
         {
             if (!component.IsDestroyed)
                 pending.Push(component);
+        }
+        // The render features draw with their materials every frame, though no component holds them.
+        foreach (var renderer in RenderPipeline.Asset.Renderers)
+        {
+            foreach (var feature in renderer.Features)
+                pending.Push(feature);
         }
         while (pending.Count > 0)
         {

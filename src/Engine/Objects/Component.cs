@@ -76,6 +76,12 @@ public abstract class Component : EngineObject
     protected virtual void OnDisabled() { }
     protected virtual void OnDestroyed() { }
 
+    /// <summary>Once a frame, after the cameras: on-screen debug labels through <see cref="DebugGUI"/>.</summary>
+    protected virtual void OnGUI() { }
+
+    /// <summary>Once a frame, after the cameras: debug lines in the world through <see cref="Gizmos"/>.</summary>
+    protected virtual void OnDrawGizmos() { }
+
     internal void Attach(SceneObject owner)
     {
         _owner = owner;
@@ -129,6 +135,14 @@ public abstract class Component : EngineObject
     {
         if (_live && !IsDestroyed && _started)
             Invoke(OnLateUpdate);
+    }
+
+    internal void RunDebugDraw()
+    {
+        if (!_live || IsDestroyed)
+            return;
+        Invoke(OnGUI);
+        Invoke(OnDrawGizmos);
     }
 
     internal override void TearDown()

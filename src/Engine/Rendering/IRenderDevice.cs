@@ -50,6 +50,11 @@ public interface IRenderDevice
 
     void EndSample(string name);
 
+    /// <summary>The frame's debug labels and lines, after every camera; the list is reused next frame. Ignored unless the device draws them.</summary>
+    void DrawDebug(DebugDrawList list)
+    {
+    }
+
     /// <summary>The texture will not be used again: free what the device holds for it.</summary>
     void ReleaseTexture(RenderTexture texture);
 }

@@ -27,6 +27,10 @@ public sealed record SampleRecord(string Name, bool Begin) : DeviceCommand;
 
 public sealed record ReleaseTextureRecord(string Texture) : DeviceCommand;
 
+public sealed record DebugLabelRecord(string Text) : DeviceCommand;
+
+public sealed record GizmoLineRecord(Vector3 From, Vector3 To, Color Color) : DeviceCommand;
+
 /// <summary>A headless device that only writes down what it is asked, for tests and benchmarks.</summary>
 public sealed class RecordingDevice : IRenderDevice
 {
@@ -101,6 +105,14 @@ public sealed class RecordingDevice : IRenderDevice
     {
         if (RecordState)
             _log.Add(new SampleRecord(name, false));
+    }
+
+    public void DrawDebug(DebugDrawList list)
+    {
+        foreach (var label in list.Labels)
+            _log.Add(new DebugLabelRecord(label));
+        foreach (var line in list.Lines)
+            _log.Add(new GizmoLineRecord(line.From, line.To, line.Color));
     }
 
     public void ReleaseTexture(RenderTexture texture)

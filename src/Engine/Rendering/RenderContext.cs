@@ -150,10 +150,11 @@ public sealed class RenderContext
                 Shader.SetGlobalMatrix(c.Name, c.Value);
                 break;
             case SetGlobalMatrixArrayCommand c:
-                Shader.SetGlobalMatrixArray(c.Name, c.Values);
+                // The command holds a copy made when it was recorded, which nothing changes.
+                Shader.Globals.SetOwnedMatrixArray(c.Name, c.Values);
                 break;
             case SetGlobalVectorArrayCommand c:
-                Shader.SetGlobalVectorArray(c.Name, c.Values);
+                Shader.Globals.SetOwnedVectorArray(c.Name, c.Values);
                 break;
             case BlitCommand c:
                 Blit(c);

@@ -74,6 +74,8 @@ public static class RenderPipeline
                     EngineConsole.LogError($"Camera '{camera.Owner.Name}' failed to render: {e}");
                 }
             }
+            var screenCamera = cameras.FirstOrDefault(c => c.TargetTexture is not { IsDestroyed: false });
+            device.DrawDebug(DebugOverlay.Collect(screenCamera));
         }
         finally
         {

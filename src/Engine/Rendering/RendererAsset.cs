@@ -189,4 +189,6 @@ public sealed class RenderPipelineAsset
     }
 
     public RendererAsset DefaultRenderer => _rendererDataList[0];
+
+    internal IReadOnlyList<RendererAsset> Renderers => _rendererDataList;
 }

@@ -65,6 +65,11 @@ public sealed class Shader : EngineObject
 
     /// <summary>Lit by the main light, with a shadow-caster pass; the default for scene objects.</summary>
     public static Shader Lit => Find("Zemba/Lit")!;
+    /// <summary>
+    /// Lit like <see cref="Lit"/>, with a depth-only pass "DepthOnly" at index 1 and the depth-only "ShadowCaster" at
+    /// index 2, where renderers are drawn into shadow atlases by pass index.
+    /// </summary>
+    public static Shader LitCaster => Find("Zemba/Lit Caster")!;
     public static Shader Unlit => Find("Zemba/Unlit")!;
     public static Shader UnlitTransparent => Find("Zemba/Unlit Transparent")!;
     /// <summary>A full-screen copy in one pass.</summary>
@@ -75,6 +80,12 @@ public sealed class Shader : EngineObject
         Register(new Shader("Zemba/Lit",
         [
             new ShaderPass(ShaderPassNames.Forward, ShaderPrograms.Lit),
+            new ShaderPass(ShaderPassNames.ShadowCaster, ShaderPrograms.DepthOnly),
+        ]));
+        Register(new Shader("Zemba/Lit Caster",
+        [
+            new ShaderPass(ShaderPassNames.Forward, ShaderPrograms.Lit),
+            new ShaderPass(ShaderPassNames.DepthOnly, ShaderPrograms.DepthOnly),
             new ShaderPass(ShaderPassNames.ShadowCaster, ShaderPrograms.DepthOnly),
         ]));
         Register(new Shader("Zemba/Unlit", [new ShaderPass(ShaderPassNames.Unlit, ShaderPrograms.Unlit)]));

@@ -11,6 +11,7 @@ public sealed record ShaderPass(string Name, string Program, RenderState State)
     /// <summary>GLSL 330 vertex source; with <see cref="FragmentSource"/> it replaces <see cref="Program"/>.</summary>
     public string? VertexSource { get; init; }
 
+    /// <summary>GLSL 330 fragment source; given alone, it runs after the vertex stage of <see cref="Program"/>.</summary>
     public string? FragmentSource { get; init; }
 }
 
@@ -33,4 +34,5 @@ public static class ShaderPassNames
     public const string Forward = "Forward";
     public const string Unlit = "Unlit";
     public const string ShadowCaster = "ShadowCaster";
+    public const string DepthOnly = "DepthOnly";
 }

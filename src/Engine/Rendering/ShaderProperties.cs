@@ -28,6 +28,10 @@ public sealed class ShaderProperties
     public void SetMatrixArray(string name, Matrix4x4[] values) => _matrixArrays[name] = values.ToArray();
     public void SetVectorArray(string name, Vector4[] values) => _vectorArrays[name] = values.ToArray();
 
+    // For arrays that nobody else holds, such as a recorded command's own copy: kept without copying again.
+    internal void SetOwnedMatrixArray(string name, Matrix4x4[] values) => _matrixArrays[name] = values;
+    internal void SetOwnedVectorArray(string name, Vector4[] values) => _vectorArrays[name] = values;
+
     public float GetFloat(string name) => _floats.GetValueOrDefault(name);
     public Vector4 GetVector(string name) => _vectors.GetValueOrDefault(name);
     public Matrix4x4 GetMatrix(string name) => _matrices.TryGetValue(name, out var value) ? value : Matrix4x4.Identity;

@@ -1,19 +1,14 @@
-using Xunit.Abstractions;
+using Zemba.Tests.Shared;
 
 namespace Zemba.Engine.Desktop.Tests.Rendering;
 
 /// <summary>Runs the desktop window on a scene with a camera and looks at the screenshot it saves.</summary>
 [Collection("Engine")]
-public sealed class DesktopSceneTests(ITestOutputHelper output)
+public sealed class DesktopSceneTests
 {
-    [Fact]
+    [DisplayFact]
     public void Window_shows_what_the_scene_camera_sees_under_the_UI()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("Skipped: no DISPLAY; run the tests under xvfb-run.");
-            return;
-        }
         EngineRuntime.ResetForTests();
         var screenshot = Path.Combine(AppPaths.PersistentDataPath, "scene.png");
         var host = new DesktopHost(new DesktopOptions { Width = 320, Height = 180, ScreenshotAfterFrames = 3, ScreenshotPath = screenshot });

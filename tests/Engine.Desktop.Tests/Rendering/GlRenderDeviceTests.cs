@@ -1,5 +1,5 @@
+using Zemba.Tests.Shared;
 using Raylib_cs;
-using Xunit.Abstractions;
 
 namespace Zemba.Engine.Desktop.Tests.Rendering;
 
@@ -9,12 +9,10 @@ public sealed class GlRenderDeviceTests : IClassFixture<HiddenWindow>, IDisposab
 {
     private const int Size = HiddenWindow.Size;
 
-    private readonly ITestOutputHelper _output;
     private readonly GlRenderDevice? _device;
 
-    public GlRenderDeviceTests(HiddenWindow window, ITestOutputHelper output)
+    public GlRenderDeviceTests(HiddenWindow window)
     {
-        _output = output;
         EngineRuntime.ResetForTests();
         if (window.IsOpen)
             _device = new GlRenderDevice();
@@ -22,13 +20,8 @@ public sealed class GlRenderDeviceTests : IClassFixture<HiddenWindow>, IDisposab
 
     public void Dispose() => _device?.Dispose();
 
-    private bool Skipped()
-    {
-        if (_device is not null)
-            return false;
-        _output.WriteLine("No DISPLAY (or no window could be opened): the OpenGL test is skipped.");
-        return true;
-    }
+    // The tests run only with a display (see their attributes); then the window must open.
+    private void RequireWindow() => Assert.True(_device is not null, "a display is set but the hidden window could not be opened");
 
     private static Camera AddCamera(Vector3 position, Vector3 lookAt)
     {
@@ -74,30 +67,7 @@ public sealed class GlRenderDeviceTests : IClassFixture<HiddenWindow>, IDisposab
     // With ZEMBA_RENDER_TEST_OUT set, every rendered frame is written there as a PNG.
     private int _saved;
 
-    private unsafe void SaveForLooking(Color32[] pixels, string test)
-    {
-        var folder = Environment.GetEnvironmentVariable("ZEMBA_RENDER_TEST_OUT");
-        if (string.IsNullOrEmpty(folder))
-            return;
-        Directory.CreateDirectory(folder);
-        var image = Raylib.GenImageColor(Size, Size, new Raylib_cs.Color(0, 0, 0, 255));
-        var data = (byte*)image.Data;
-        for (var y = 0; y < Size; y++)
-        {
-            for (var x = 0; x < Size; x++)
-            {
-                // Image rows run from the top, read-back rows from the bottom.
-                var pixel = pixels[(Size - 1 - y) * Size + x];
-                var offset = (y * Size + x) * 4;
-                data[offset] = pixel.R;
-                data[offset + 1] = pixel.G;
-                data[offset + 2] = pixel.B;
-                data[offset + 3] = pixel.A;
-            }
-        }
-        Raylib.ExportImage(image, Path.Combine(folder, $"{test}-{_saved++}.png"));
-        Raylib.UnloadImage(image);
-    }
+    private void SaveForLooking(Color32[] pixels, string test) => Zemba.Tests.Shared.RenderImages.SaveForLooking(pixels, Size, Size, $"{test}-{_saved++}");
 
     private static Color32 At(Color32[] pixels, Camera camera, Vector3 world)
     {
@@ -107,11 +77,10 @@ public sealed class GlRenderDeviceTests : IClassFixture<HiddenWindow>, IDisposab
         return pixels[Math.Clamp(y, 0, Size - 1) * Size + Math.Clamp(x, 0, Size - 1)];
     }
 
-    [Fact]
+    [DisplayFact]
     public void Near_cube_hides_the_far_one_and_the_ground_is_lit()
     {
-        if (Skipped())
-            return;
+        RequireWindow();
         var (camera, near, _) = BuildScene();
 
         var withNear = Render(camera);
@@ -129,11 +98,10 @@ public sealed class GlRenderDeviceTests : IClassFixture<HiddenWindow>, IDisposab
         Assert.Equal(new Color32(0, 0, 128, 255), sky);
     }
 
-    [Fact]
+    [DisplayFact]
     public void Blit_through_a_multiply_material_darkens_the_image()
     {
-        if (Skipped())
-            return;
+        RequireWindow();
         var (camera, _, _) = BuildScene();
         var before = Render(camera);
         var darken = new Material(new Shader("Test/Darken", [new ShaderPass("Darken", ShaderPrograms.Blit, RenderState.Overlay with { Blend = BlendMode.Multiply })]))
@@ -158,15 +126,14 @@ public sealed class GlRenderDeviceTests : IClassFixture<HiddenWindow>, IDisposab
     }
 
     // Colour (0.5, 0.25, 1, alpha 0.5) over a background of (0.2, 0.6, 0.5).
-    [Theory]
+    [DisplayTheory]
     [InlineData(BlendMode.None, 128, 64, 255)]
     [InlineData(BlendMode.Alpha, 89, 108, 191)]
     [InlineData(BlendMode.Multiply, 26, 38, 128)]
     [InlineData(BlendMode.Min, 51, 64, 128)]
     public void Blend_modes_combine_the_colour_with_the_target(BlendMode blend, int r, int g, int b)
     {
-        if (Skipped())
-            return;
+        RequireWindow();
         var camera = AddCamera(Vector3.Zero, Vector3.Forward);
         camera.BackgroundColor = new Color(0.2f, 0.6f, 0.5f, 1);
         var fill = new Material(new Shader("Test/Fill",
@@ -197,7 +164,7 @@ public sealed class GlRenderDeviceTests : IClassFixture<HiddenWindow>, IDisposab
     }
 
     // The quad faces -z. A mirrored projection turns the winding on screen around, as the inverted culling does.
-    [Theory]
+    [DisplayTheory]
     [InlineData(-3f, false, false, true)]
     [InlineData(3f, false, false, false)]
     [InlineData(3f, false, true, true)]
@@ -205,8 +172,7 @@ public sealed class GlRenderDeviceTests : IClassFixture<HiddenWindow>, IDisposab
     [InlineData(-3f, true, true, true)]
     public void Culling_hides_back_faces_unless_inverted(float cameraZ, bool mirrored, bool invertCulling, bool quadSeen)
     {
-        if (Skipped())
-            return;
+        RequireWindow();
         Add("Quad", Primitives.CreateQuad(), Vector3.Zero, Color.White, Shader.Unlit).Owner.Transform.LocalScale = new Vector3(2, 2, 1);
         var camera = AddCamera(new Vector3(0, 0, cameraZ), Vector3.Zero);
         if (mirrored)
@@ -219,11 +185,10 @@ public sealed class GlRenderDeviceTests : IClassFixture<HiddenWindow>, IDisposab
         Assert.Equal(new Color32(0, 0, 128, 255), pixels[0]);
     }
 
-    [Fact]
+    [DisplayFact]
     public void Instanced_draw_places_one_copy_per_matrix()
     {
-        if (Skipped())
-            return;
+        RequireWindow();
         var camera = AddCamera(new Vector3(0, 0, -10), Vector3.Zero);
         camera.Orthographic = true;
         camera.OrthographicSize = 4;
@@ -241,11 +206,10 @@ public sealed class GlRenderDeviceTests : IClassFixture<HiddenWindow>, IDisposab
         Assert.Equal(new Color32(0, 0, 128, 255), At(pixels, camera, Vector3.Zero));
     }
 
-    [Fact]
+    [DisplayFact]
     public void Copied_camera_depth_is_readable_by_shaders()
     {
-        if (Skipped())
-            return;
+        RequireWindow();
         var (camera, _, _) = BuildScene();
         var depthView = new RenderTexture(Size, Size) { Name = "DepthView" };
         var showDepth = new Material(new Shader("Test/ShowDepth",

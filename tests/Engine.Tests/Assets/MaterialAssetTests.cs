@@ -103,7 +103,8 @@ public sealed class MaterialAssetTests
     [InlineData("""{ "passes": [] }""", "no list of \"passes\"")]
     [InlineData("""{ "passes": [ { "program": "lit" } ] }""", "pass 0 has no \"name\"")]
     [InlineData("""{ "passes": [ { "name": "A" } ] }""", "names neither a \"program\"")]
-    [InlineData("""{ "passes": [ { "name": "A", "vertex": "x" } ] }""", "only one of its vertex and fragment")]
+    [InlineData("""{ "passes": [ { "name": "A", "vertex": "x" } ] }""", "vertex source without its fragment")]
+    [InlineData("""{ "passes": [ { "name": "A", "fragment": "x" } ] }""", "fragment source alone without the \"program\"")]
     [InlineData("""{ "passes": [ { "name": "A", "program": "lit", "blend": "Screen" } ] }""", "\"blend\" of pass 'A' is 'Screen'")]
     [InlineData("""{ "passes": [ { "name": "A", "program": "lit", "depthTest": 1 } ] }""", "\"depthTest\" of pass 'A' is not true or false")]
     public void Malformed_shader_is_refused_when_a_bundle_is_built(string json, string message)
@@ -131,5 +132,30 @@ public sealed class MaterialAssetTests
         var materials = asset.Features.Cast<Rendering.CloudLikeFeature>().Select(f => f.settings.material).ToList();
         Assert.Equal(["Zemba/Unlit", "Zemba/Lit"], materials.Select(m => m!.Shader.Name));
         Assert.Equal(Color.Red, materials[1]!.Color);
+    }
+}
+
+[Collection("Engine")]
+public sealed class RendererAssetSweepTests
+{
+    public RendererAssetSweepTests() => EngineRuntime.ResetForTests();
+
+    [Fact]
+    public void Unloading_unused_assets_keeps_the_materials_of_the_pipeline_features()
+    {
+        TestAssets.WriteResource("Materials/mat_kept.mat.json", """{ "shader": "Zemba/Unlit" }""");
+        TestAssets.WriteResource("Materials/mat_loose.mat.json", """{ "shader": "Zemba/Unlit" }""");
+        TestAssets.WriteResource("GameRenderer.json", $$"""
+            { "features": [ { "type": "{{typeof(Rendering.CloudLikeFeature).FullName}}", "settings": { "settings": { "material": "Materials/mat_kept" } } } ] }
+            """);
+        RenderPipeline.Asset = new RenderPipelineAsset(RendererAsset.LoadResource("GameRenderer")!);
+        var kept = ((Rendering.CloudLikeFeature)RenderPipeline.Asset.DefaultRenderer.Features[0]).settings.material!;
+        var loose = PackageResources.Load<Material>("Materials/mat_loose")!;
+
+        PackageResources.UnloadUnusedAssets();
+        TestFrames.Step();
+
+        Assert.False(kept.IsDestroyed, "a feature's material was unloaded while the pipeline draws with it");
+        Assert.True(loose.IsDestroyed);
     }
 }

@@ -1,0 +1,149 @@
+using Zemba.Engine;
+
+/// <summary>
+/// The per-object shadow atlas: for every camera its pass registers the tagged objects, fits their slots and draws
+/// each drawn slot's renderers into the slot's region of "_PerObjectShadowAtlas", as seen from the light.
+/// </summary>
+public sealed class PerObjectShadowPrepareFeature : RenderFeature
+{
+    /// <summary>The object name the shadow helper and the receiver pass know the feature by.</summary>
+    internal const string FeatureName = "PerObjectShadowPrepareFeature";
+
+    public RenderPassEvent renderPassEvent = RenderPassEvent.AfterRenderingShadows;
+    public PerObjectShadowSetting perObjectShadowSetting = new();
+    private PerObjectShadowPass? perObjectShadowPass;
+
+    public PerObjectShadowPrepareFeature() => Name = FeatureName;
+
+    /// <summary>The slot table of the pass built last, or none before <see cref="Create"/>.</summary>
+    internal PerObjectShadowSliceManager? SliceManager => perObjectShadowPass?.SliceManager;
+
+    public override void Create() => perObjectShadowPass = new PerObjectShadowPass(perObjectShadowSetting, renderPassEvent)
+    {
+        LinksHelper = Name == FeatureName,
+    };
+
+    public override void AddRenderPasses(ForwardRenderer renderer, RenderingData renderingData)
+    {
+        if (perObjectShadowPass is not null)
+            renderer.EnqueuePass(perObjectShadowPass);
+    }
+}
+
+/// <summary>Allocates and clears the atlas, registers and fits the slots, and draws the casters slice by slice.</summary>
+public sealed class PerObjectShadowPass : RenderPass
+{
+    private const int PlaceholderSide = 16;
+
+    private RenderTargetIdentifier perObjectShadowMapAtlasTextureID;
+    private readonly RenderTargetHandle perObjectShadowMapAtlasHandle;
+    private readonly PerObjectShadowSetting setting;
+    private readonly PerObjectShadowSliceManager sliceManager;
+
+    public PerObjectShadowPass(PerObjectShadowSetting setting, RenderPassEvent renderPassEvent) : base("PerObjectShadowPass")
+    {
+        ArgumentNullException.ThrowIfNull(setting);
+        this.setting = setting;
+        Event = renderPassEvent;
+        sliceManager = new PerObjectShadowSliceManager(setting);
+        if (setting.updateMethod == PerObjectShadowSetting.UpdateMethod.OnInit)
+            RegisterObjects();
+        perObjectShadowMapAtlasHandle = new RenderTargetHandle(PerObjectShadowSliceManager.s_PerObjectShadowAtlas);
+    }
+
+    internal PerObjectShadowSliceManager SliceManager => sliceManager;
+
+    /// <summary>True for the pass of the feature named "PerObjectShadowPrepareFeature": it hands its slot table to the helper.</summary>
+    internal bool LinksHelper { get; init; }
+
+    private void RegisterObjects()
+    {
+        if (setting.objectToDraw == PerObjectShadowSetting.ObjectToDraw.ByTag)
+            sliceManager.RegisterObjectsByTag(setting.tag, false);
+    }
+
+    private void UpdateObjects() => sliceManager.UpdateObjects();
+
+    public override void Configure(CommandBuffer cmd, RenderTextureDescriptor cameraTextureDescriptor)
+    {
+        if (setting.SlotCount == 0)
+            return;
+        if (PerObjectShadowManager.Enable)
+        {
+            sliceManager.SetupAtlasProperty();
+            var size = sliceManager.ShadowMapAtlasResolution;
+            AllocateAtlas(cmd, size.X > 0 && size.Y > 0 ? size : new Vector2Int(PlaceholderSide, PlaceholderSide));
+            if (setting.updateMethod == PerObjectShadowSetting.UpdateMethod.PerFrame)
+            {
+                sliceManager.UpdateObjects();
+                RegisterObjects();
+            }
+        }
+        else
+        {
+            // Shaders that sample the atlas always find a cleared one, also while the renderer is off.
+            AllocateAtlas(cmd, new Vector2Int(PlaceholderSide, PlaceholderSide));
+        }
+    }
+
+    private void AllocateAtlas(CommandBuffer cmd, Vector2Int size)
+    {
+        cmd.GetTemporaryRT(perObjectShadowMapAtlasHandle.Name, size.X, size.Y, 24, FilterMode.Bilinear, RenderTextureFormat.Shadowmap);
+        perObjectShadowMapAtlasTextureID = perObjectShadowMapAtlasHandle.Identifier();
+        ConfigureTarget(perObjectShadowMapAtlasTextureID);
+        ConfigureClear(ClearFlag.All, new Color(0, 0, 0, 1));
+    }
+
+    public override void Execute(RenderContext context, RenderingData renderingData)
+    {
+        if (LinksHelper && PerObjectShadowHelper.Instance is { } helper)
+            helper.sliceManager = sliceManager;
+        if (!PerObjectShadowManager.Enable || !sliceManager.ShouldEvenRender)
+            return;
+        var camera = renderingData.Camera;
+        if (camera.PixelRect.Width <= 0 || camera.PixelRect.Height <= 0)
+            return;
+        if (!sliceManager.UpdateSliceData(camera))
+            return;
+        var cmd = CommandBufferPool.Get();
+        try
+        {
+            using (new ProfilingScope(cmd, ProfilingName))
+            {
+                cmd.SetGlobalTexture(PerObjectShadowSliceManager.s_PerObjectShadowAtlas, perObjectShadowMapAtlasTextureID);
+                foreach (var slice in sliceManager.SliceDataList)
+                {
+                    if (slice.ShouldRender)
+                        DrawSlice(context, cmd, slice);
+                }
+                cmd.SetViewProjectionMatrices(renderingData.ViewMatrix, renderingData.ProjectionMatrix);
+            }
+            context.ExecuteCommandBuffer(cmd);
+        }
+        finally
+        {
+            CommandBufferPool.Release(cmd);
+        }
+    }
+
+    private void DrawSlice(RenderContext context, CommandBuffer cmd, PerObjectShadowSliceManager.SliceData slice)
+    {
+        var data = slice.sliceDataPerFrame;
+        cmd.SetViewport(new Rect(data.sliceOffset.X, data.sliceOffset.Y, data.sliceResolution.X, data.sliceResolution.Y));
+        cmd.SetViewProjectionMatrices(data.shadowViewMatrix, data.shadowProjMatrix);
+        context.ExecuteCommandBuffer(cmd);
+        cmd.Clear();
+        foreach (var renderer in slice.renderers)
+        {
+            if (PerObjectShadowSliceManager.SliceData.IsDrawable(renderer) && renderer is MeshRenderer or SkinnedMeshRenderer
+                && renderer.DrawnMesh is { } mesh && renderer.SharedMaterial is { IsDestroyed: false } material)
+            {
+                for (var subMesh = 0; subMesh < mesh.SubMeshCount; subMesh++)
+                    cmd.DrawRenderer(renderer, material, subMesh, setting.usePass);
+            }
+            cmd.SetGlobalMatrixArray(PerObjectShadowSliceManager.s_WorldToUVMatrix, sliceManager.WorldToShadowMapAtlasUVMatrixArray);
+        }
+    }
+
+    public override void FrameCleanup(CommandBuffer cmd) => cmd.ReleaseTemporaryRT(perObjectShadowMapAtlasHandle.Name);
+}
