@@ -49,6 +49,8 @@ public sealed partial class HybridStart : Component
 
     protected override void OnWake()
     {
+        if (!BaseDefine.IsJumpLoadCSharp)
+            LauncherWarmUp.StartOnce();
         CheckPackageSettings();
         InitSDK();
         CheckCameraManager();
