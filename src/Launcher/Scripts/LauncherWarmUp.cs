@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
@@ -63,7 +64,13 @@ internal static class LauncherWarmUp
             try
             {
                 var method = methods[index];
-                if (method.DeclaringType is { IsGenericType: true } type)
+                if (method.IsVirtual)
+                {
+                    // Preparing leaves virtual methods to their first call; an ended routine's are called instead.
+                    if (method.Name == nameof(IEnumerator.MoveNext))
+                        RunEndedIterator(method.DeclaringType!);
+                }
+                else if (method.DeclaringType is { IsGenericType: true } type)
                     RuntimeHelpers.PrepareMethod(method.MethodHandle, [.. type.GetGenericArguments().Select(a => a.TypeHandle)]);
                 else
                     RuntimeHelpers.PrepareMethod(method.MethodHandle);
@@ -75,6 +82,23 @@ internal static class LauncherWarmUp
         }
     }
 
+    /// <summary>
+    /// Compiles a routine's iterator by running one that has already ended: built in the ended state, it moves no
+    /// further, has no current value and nothing to release, so none of the routine's own code runs.
+    /// </summary>
+    private static void RunEndedIterator(Type type)
+    {
+        const int Ended = -1;
+        if (!type.IsDefined(typeof(CompilerGeneratedAttribute), inherit: false)
+            || type.GetConstructor(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance, [typeof(int)]) is not { } constructor
+            || constructor.Invoke([Ended]) is not IEnumerator iterator)
+            return;
+        if (iterator.MoveNext())
+            return;
+        _ = iterator.Current;
+        (iterator as IDisposable)?.Dispose();
+    }
+
     // The launcher first, in the order of the cold start's assemblies, then what it calls.
     private static MethodBase[] LauncherMethods()
     {
@@ -84,42 +108,61 @@ internal static class LauncherWarmUp
             typeof(Zemba.Platform.Java.JavaRuntime).Assembly, typeof(DMAHelper).Assembly,
         ];
         const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
-        var methods = new List<MethodBase>();
-        foreach (var assembly in assemblies.Distinct())
+        var types = assemblies.Distinct().SelectMany(LoadableTypes).ToArray();
+        // A generic type is compiled once for all reference-type arguments: an instantiation that the code itself
+        // uses as a base type (a tester over its own type, say) satisfies any constraint.
+        var used = new Dictionary<Type, Type>();
+        foreach (var type in types)
         {
-            Type[] types;
-            try
+            for (var b = type.BaseType; b is not null; b = b.BaseType)
             {
-                types = assembly.GetTypes();
+                if (b.IsConstructedGenericType && !b.ContainsGenericParameters)
+                    used.TryAdd(b.GetGenericTypeDefinition(), b);
             }
-            catch (ReflectionTypeLoadException e)
+        }
+        var methods = new List<MethodBase>();
+        foreach (var type in types)
+        {
+            var closed = Closed(type, used);
+            if (closed is null)
+                continue;
+            foreach (var method in closed.GetMethods(All).Cast<MethodBase>().Concat(closed.GetConstructors(All)))
             {
-                types = [.. e.Types.OfType<Type>()];
-            }
-            foreach (var type in types)
-            {
-                var closed = Closed(type);
-                if (closed is null)
+                if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() is null)
                     continue;
-                foreach (var method in closed.GetMethods(All).Cast<MethodBase>().Concat(closed.GetConstructors(All)))
-                {
-                    if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() is null)
-                        continue;
-                    methods.Add(method);
-                }
+                methods.Add(method);
             }
         }
         return [.. methods];
     }
 
-    // A generic type is compiled once for every reference-type argument; its constraint's type stands for them.
-    private static Type? Closed(Type type)
+    private static IEnumerable<Type> LoadableTypes(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return e.Types.OfType<Type>();
+        }
+    }
+
+    // An instantiation in use, that of the enclosing type for a type nested in a generic one, or else the
+    // constraints' classes (or object) as arguments; none for arguments that must be value types.
+    private static Type? Closed(Type type, Dictionary<Type, Type> used)
     {
         if (!type.IsGenericTypeDefinition)
             return type;
+        if (used.TryGetValue(type, out var inUse))
+            return inUse;
         try
         {
-            var arguments = type.GetGenericArguments().Select(a =>
+            var parameters = type.GetGenericArguments();
+            if (type.DeclaringType is { IsGenericTypeDefinition: true } outer && Closed(outer, used) is { } closedOuter
+                && closedOuter.GetGenericArguments() is { } outerArguments && outerArguments.Length == parameters.Length)
+                return type.MakeGenericType(outerArguments);
+            var arguments = parameters.Select(a =>
                 a.GetGenericParameterConstraints().FirstOrDefault(c => c.IsClass && !c.ContainsGenericParameters) ?? typeof(object)).ToArray();
             return arguments.Any(a => a.IsValueType) ? null : type.MakeGenericType(arguments);
         }
