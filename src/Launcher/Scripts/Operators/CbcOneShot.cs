@@ -16,19 +16,7 @@ internal static class CbcOneShot
     public static byte[] Encrypt(Aes alg, byte[] source, byte[] iv)
     {
         var cipherText = GC.AllocateUninitializedArray<byte>((source.Length / BlockBytes + 1) * BlockBytes);
-        using var pages = PageToucher.Start(cipherText);
-        var offset = 0;
-        ReadOnlySpan<byte> chain = iv;
-        // Whole chunks without padding; the rest, with the padded last block, in the final call.
-        while (source.Length - offset > ChunkBytes)
-        {
-            pages.WaitFor(offset + ChunkBytes);
-            alg.EncryptCbc(source.AsSpan(offset, ChunkBytes), chain, cipherText.AsSpan(offset, ChunkBytes), PaddingMode.None);
-            chain = cipherText.AsSpan(offset + ChunkBytes - BlockBytes, BlockBytes);
-            offset += ChunkBytes;
-        }
-        pages.WaitFor(cipherText.Length);
-        alg.EncryptCbc(source.AsSpan(offset), chain, cipherText.AsSpan(offset), PaddingMode.PKCS7);
+        InChunks(alg, encrypt: true, source, cipherText, iv);
         return cipherText;
     }
 
@@ -42,22 +30,33 @@ internal static class CbcOneShot
         var lastChain = source.Length > BlockBytes ? source.AsSpan(source.Length - 2 * BlockBytes, BlockBytes) : iv;
         var lastLength = alg.DecryptCbc(source.AsSpan(source.Length - BlockBytes), lastChain, lastPlain, PaddingMode.PKCS7);
         var plain = GC.AllocateUninitializedArray<byte>(source.Length - BlockBytes + lastLength);
+        var written = InChunks(alg, encrypt: false, source, plain, iv);
+        return written == plain.Length ? plain : throw new CryptographicException("The plain text's length changed while it was decrypted.");
+    }
 
-        using var pages = PageToucher.Start(plain);
+    /// <summary>
+    /// Whole chunks without padding, each chained to the cipher text's block before it, then the rest with the
+    /// padded last block in the final call; returns the bytes written.
+    /// </summary>
+    private static int InChunks(Aes alg, bool encrypt, byte[] input, byte[] output, byte[] iv)
+    {
+        using var pages = PageToucher.Start(output);
+        var cipherText = encrypt ? output : input;
         var offset = 0;
         ReadOnlySpan<byte> chain = iv;
-        // Leaves at least the last block, whose padding is removed, to the final call.
-        while (source.Length - offset > ChunkBytes)
+        while (input.Length - offset > ChunkBytes)
         {
             pages.WaitFor(offset + ChunkBytes);
-            alg.DecryptCbc(source.AsSpan(offset, ChunkBytes), chain, plain.AsSpan(offset, ChunkBytes), PaddingMode.None);
-            chain = source.AsSpan(offset + ChunkBytes - BlockBytes, BlockBytes);
+            Cbc(alg, encrypt, input.AsSpan(offset, ChunkBytes), chain, output.AsSpan(offset, ChunkBytes), PaddingMode.None);
+            chain = cipherText.AsSpan(offset + ChunkBytes - BlockBytes, BlockBytes);
             offset += ChunkBytes;
         }
-        pages.WaitFor(plain.Length);
-        var written = alg.DecryptCbc(source.AsSpan(offset), chain, plain.AsSpan(offset), PaddingMode.PKCS7);
-        return offset + written == plain.Length ? plain : throw new CryptographicException("The plain text's length changed while it was decrypted.");
+        pages.WaitFor(output.Length);
+        return offset + Cbc(alg, encrypt, input.AsSpan(offset), chain, output.AsSpan(offset), PaddingMode.PKCS7);
     }
+
+    private static int Cbc(Aes alg, bool encrypt, ReadOnlySpan<byte> input, ReadOnlySpan<byte> iv, Span<byte> output, PaddingMode padding) =>
+        encrypt ? alg.EncryptCbc(input, iv, output, padding) : alg.DecryptCbc(input, iv, output, padding);
 
     /// <summary>
     /// Writes a zero into each page of an array, chunk by chunk, on a few threads of its own, and marks each chunk
