@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using System.Text.Json.Serialization;
 using ChangeList;
 using Zemba.Engine;
@@ -173,7 +174,7 @@ internal static class LauncherWarmUp
     }
 
     // Framework code that is compiled for our types when first run: the manifest's object-stream reader, the
-    // one-shot cipher and the server list answer's generated reader.
+    // one-shot cipher, the server list answer's generated reader and the generic code the answer's handling uses.
     private static void ExerciseFrameworkPaths()
     {
         try
@@ -183,6 +184,14 @@ internal static class LauncherWarmUp
             using var aes = Aes.Create();
             aes.Key = new byte[32];
             CbcOneShot.Decrypt(aes, CbcOneShot.Encrypt(aes, new byte[16], new byte[16]), new byte[16]);
+            // The framework's generic code over value types, as the server-list step instantiates it: LINQ over
+            // pairs and indexes, a text split by a pattern, a dictionary of numbers in JSON.
+            var pairs = new List<KeyValuePair<string, string>> { new("a", "b") };
+            _ = pairs.Select(p => p.Key).ToList();
+            var lengths = new[] { "a" }.Where(t => t.Length > 0).Select(t => t.Length).ToArray();
+            _ = lengths.Order().Where(i => i >= 0).Select(i => pairs[0].Value).ToList();
+            _ = Regex.Split("a&b", "&");
+            _ = JsonSerializer.Serialize(new Dictionary<string, int> { ["a"] = 1 });
             foreach (var context in JsonContexts())
             {
                 var serialized = context.GetType().GetCustomAttributesData()
