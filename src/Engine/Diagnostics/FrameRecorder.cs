@@ -35,6 +35,7 @@ public static class FrameRecorder
     /// <summary>Starts a new record; frame numbers count from 0 here.</summary>
     public static void Start(double slowFrameMilliseconds = 8)
     {
+        RecordNothingOnce();
         SlowFrameMilliseconds = slowFrameMilliseconds;
         _frameMilliseconds.Clear();
         _slowFrames.Clear();
@@ -44,6 +45,21 @@ public static class FrameRecorder
     }
 
     public static void Stop() => IsRecording = false;
+
+    // The recorder's own first use would be charged to the first frames it records: it records a frame of
+    // nothing first, which compiles it.
+    private static void RecordNothingOnce()
+    {
+        IsRecording = true;
+        SlowFrameMilliseconds = -1;
+        BeginFrame();
+        var piece = BeginPiece();
+        NoteRoutineStep(Array.Empty<int>().GetEnumerator());
+        _ = RoutinePath();
+        EndPiece(piece, "", (Action)Stop);
+        EndFrame();
+        IsRecording = false;
+    }
 
     internal static void BeginFrame()
     {
