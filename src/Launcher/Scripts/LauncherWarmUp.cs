@@ -174,7 +174,8 @@ internal static class LauncherWarmUp
     }
 
     // Framework code that is compiled for our types when first run: the manifest's object-stream reader, the
-    // one-shot cipher, the server list answer's generated reader and the generic code the answer's handling uses.
+    // one-shot cipher, the generated JSON readers (the server list answer, the preferences) and the generic code
+    // the answer's handling uses.
     private static void ExerciseFrameworkPaths()
     {
         try
@@ -211,7 +212,7 @@ internal static class LauncherWarmUp
     }
 
     private static IEnumerable<JsonSerializerContext> JsonContexts() =>
-        typeof(LauncherWarmUp).Assembly.GetTypes()
+        new[] { typeof(LauncherWarmUp).Assembly, typeof(FrameLoop).Assembly }.SelectMany(LoadableTypes)
             .Where(t => t.IsSubclassOf(typeof(JsonSerializerContext)) && !t.IsAbstract)
             .Select(t => t.GetProperty("Default", BindingFlags.Public | BindingFlags.Static)?.GetValue(null))
             .OfType<JsonSerializerContext>();
