@@ -4,6 +4,13 @@ namespace Zemba.Benchmarks;
 
 internal static class BenchmarkEntry
 {
-    // Each benchmark class stands for one figure we report; pick them with --filter.
-    private static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(BenchmarkEntry).Assembly).Run(args);
+    // Each benchmark class stands for one figure we report; pick them with --filter. The cold-start frames come
+    // from new scenario-host processes, which BenchmarkDotNet cannot start, so they have a command of their own.
+    private static int Main(string[] args)
+    {
+        if (args is [ColdStart.ColdStartFrames.Command, ..])
+            return ColdStart.ColdStartFrames.Run(args);
+        BenchmarkSwitcher.FromAssembly(typeof(BenchmarkEntry).Assembly).Run(args);
+        return 0;
+    }
 }

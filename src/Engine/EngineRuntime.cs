@@ -20,6 +20,7 @@ public static class EngineRuntime
     {
         World.Reset();
         FrameLoop.Reset();
+        FrameRecorder.Stop();
         Clock.Reset();
         MainThread.Reset();
         EngineConsole.Reset();

@@ -22,6 +22,8 @@ internal sealed class FrameClock(bool real)
     /// <summary>Frames that cost more than one frame's time at 60 frames a second.</summary>
     public List<SlowFrame> SlowFrames { get; } = [];
 
+    public List<double> FrameMilliseconds { get; } = [];
+
     /// <summary>Runs one frame; the short pause after it lets pool tasks finish, as the wait for the screen does in the window.</summary>
     public void Step()
     {
@@ -39,6 +41,7 @@ internal sealed class FrameClock(bool real)
         FrameLoop.RunFrame(seconds);
         var cost = _wall.Elapsed.TotalMilliseconds - start;
         LongestFrameMilliseconds = Math.Max(LongestFrameMilliseconds, cost);
+        FrameMilliseconds.Add(Math.Round(cost, 3));
         if (cost > TestFrames.DefaultFrameSeconds * 1000)
             SlowFrames.Add(new SlowFrame(Frames, Math.Round(cost, 2)));
         Frames++;

@@ -46,6 +46,8 @@ await using (var world = await found.Start(clock, root))
 {
     try
     {
+        // Frames over half a frame's time keep what ran in them.
+        Zemba.Engine.FrameRecorder.Start(slowFrameMilliseconds: 8);
         world.Launch();
         result = world.Result(scenario, found.Play(world));
     }
@@ -54,9 +56,12 @@ await using (var world = await found.Start(clock, root))
         result = world.Result(scenario, reached: false, failure: e.ToString());
     }
 }
+Zemba.Engine.FrameRecorder.Stop();
 File.WriteAllText(Path.Combine(root, ScenarioResult.FileName), JsonSerializer.Serialize(result, new JsonSerializerOptions { WriteIndented = true }));
+FrameRecordFile.Write(Path.Combine(root, FrameRecordFile.FileName), scenario, result.Transcript, clock);
 Console.WriteLine($"{scenario}: {(result.Reached ? "reached its end" : "did not reach its end")} after {result.Frames} frames, "
-    + $"{result.ClockSeconds:F2} s on the clock, {result.WallMilliseconds:F0} ms wall, longest frame {result.LongestFrameMilliseconds:F1} ms");
+    + $"{result.ClockSeconds:F2} s on the clock, {result.WallMilliseconds:F0} ms wall, longest frame {result.LongestFrameMilliseconds:F1} ms, "
+    + $"99th percentile {FrameRecordFile.Percentile(result.FrameMilliseconds, 0.99):F1} ms");
 if (result.Failure is not null)
     Console.Error.WriteLine(result.Failure);
 return result.Reached ? 0 : 1;

@@ -30,6 +30,9 @@ public sealed record ScenarioResult
     public double LongestFrameMilliseconds { get; init; }
     public List<SlowFrame> SlowFrames { get; init; } = [];
 
+    /// <summary>Every frame's cost in milliseconds, in order.</summary>
+    public List<double> FrameMilliseconds { get; init; } = [];
+
     /// <summary>What the player saw and did, in order: progress, prompts with their captions, clicks, scenes.</summary>
     public List<ScenarioStep> Transcript { get; init; } = [];
 

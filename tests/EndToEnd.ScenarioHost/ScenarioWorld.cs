@@ -182,6 +182,7 @@ internal sealed class ScenarioWorld : IAsyncDisposable
             WallMilliseconds = Clock.WallMilliseconds,
             LongestFrameMilliseconds = Clock.LongestFrameMilliseconds,
             SlowFrames = [.. Clock.SlowFrames],
+            FrameMilliseconds = [.. Clock.FrameMilliseconds],
             Transcript = [.. _transcript],
             ServerList = Script.Received.Select(r => new ServerListCall(r.List, r.Operation, new(r.Query), new(r.Form))).ToList(),
             ContentRequests = [.. LauncherContentRequests],

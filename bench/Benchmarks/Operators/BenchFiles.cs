@@ -56,7 +56,8 @@ internal static class BenchFiles
             throw new InvalidOperationException($"{program} exited with {process.ExitCode}");
     }
 
-    private static string Cached(string name, Action<string> make)
+    /// <summary>A file made once by <paramref name="make"/>, which writes the path it is given.</summary>
+    public static string Cached(string name, Action<string> make)
     {
         var path = Path.Combine(Folder, name);
         if (!File.Exists(path))

@@ -12,33 +12,54 @@ public static class FrameLoop
     public static void RunFrame(double realSecondsElapsed)
     {
         MainThread.Bind();
+        FrameRecorder.BeginFrame();
         Clock.Advance(realSecondsElapsed);
         MainThread.RunPosted();
-        Raise(BeforeUpdate);
+        Raise(BeforeUpdate, "before update");
 
         var components = World.Components.ToArray();
         foreach (var component in components)
+        {
+            var piece = FrameRecorder.BeginPiece();
             component.RunStart();
+            FrameRecorder.EndPiece(piece, "start", component);
+        }
         foreach (var component in components)
+        {
+            var piece = FrameRecorder.BeginPiece();
             component.RunUpdate();
+            FrameRecorder.EndPiece(piece, "update", component);
+        }
 
         foreach (var routine in World.Routines.ToArray())
+        {
+            var piece = FrameRecorder.BeginPiece();
             routine.Resume();
+            FrameRecorder.EndPiece(piece, "resume", routine);
+        }
         World.PruneRoutines();
 
         foreach (var component in World.Components.ToArray())
+        {
+            var piece = FrameRecorder.BeginPiece();
             component.RunLateUpdate();
+            FrameRecorder.EndPiece(piece, "late update", component);
+        }
 
-        Raise(Render);
+        Raise(Render, "render");
+        var destroy = FrameRecorder.BeginPiece();
         World.FlushDestroyed();
+        FrameRecorder.EndPiece(destroy, "destroy", null);
+        FrameRecorder.EndFrame();
     }
 
-    private static void Raise(Action? handlers)
+    private static void Raise(Action? handlers, string kind)
     {
         if (handlers is null)
             return;
         foreach (var handler in handlers.GetInvocationList())
         {
+            var piece = FrameRecorder.BeginPiece();
             try
             {
                 ((Action)handler)();
@@ -47,6 +68,7 @@ public static class FrameLoop
             {
                 EngineConsole.LogException(e);
             }
+            FrameRecorder.EndPiece(piece, kind, handler);
         }
     }
 

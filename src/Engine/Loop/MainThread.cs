@@ -21,6 +21,7 @@ public static class MainThread
         var count = _posted.Count;
         for (var i = 0; i < count && _posted.TryDequeue(out var action); i++)
         {
+            var piece = FrameRecorder.BeginPiece();
             try
             {
                 action();
@@ -29,6 +30,7 @@ public static class MainThread
             {
                 EngineConsole.LogException(e);
             }
+            FrameRecorder.EndPiece(piece, "posted", action);
         }
     }
 

@@ -13,8 +13,9 @@ public sealed class WebRequest : IKeepWaiting, IDisposable
     private const int ReadBufferSize = 81920;
     private const int InitialCapacityLimit = 16 << 20;
 
-    // Through the system proxy, as the engine's requests are; the address probes take the same road.
-    private static readonly HttpClient _client = new(new SocketsHttpHandler
+    // Through the system proxy, as the engine's requests are; the address probes take the same road. Made by the
+    // first request's pool task, not by whichever thread first touches this class.
+    private static readonly Lazy<HttpClient> _client = new(() => new HttpClient(new SocketsHttpHandler
     {
         UseProxy = true,
         AutomaticDecompression = DecompressionMethods.All,
@@ -22,7 +23,7 @@ public sealed class WebRequest : IKeepWaiting, IDisposable
     })
     {
         Timeout = Timeout.InfiniteTimeSpan,
-    };
+    });
 
     private readonly List<KeyValuePair<string, string>> _headers = [];
     private readonly HttpContent? _body;
@@ -111,13 +112,14 @@ public sealed class WebRequest : IKeepWaiting, IDisposable
         if (PackageFilePath(Url) is { } file)
         {
             if (Method == "GET")
-                _ = ReadFileAsync(file, token);
+                _ = Task.Run(() => ReadFileAsync(file, token));
             else
                 Deliver(Completion.Failed(WebOutcome.ConnectionError, "Package files can only be read"));
         }
         else if (Uri.TryCreate(Url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
         {
-            _ = SendHttpAsync(uri, token);
+            // Set up on the pool: the first request of a process loads and prepares the whole HTTP stack.
+            _ = Task.Run(() => SendHttpAsync(uri, token));
         }
         else
         {
@@ -154,7 +156,7 @@ public sealed class WebRequest : IKeepWaiting, IDisposable
                 if (!message.Headers.TryAddWithoutValidation(name, value))
                     (message.Content ??= new ByteArrayContent([])).Headers.TryAddWithoutValidation(name, value);
             }
-            using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            using var response = await _client.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
             var body = await ReadBodyAsync(response.Content, token).ConfigureAwait(false);
             var code = (long)response.StatusCode;
             completion = body is null

@@ -63,6 +63,8 @@ public sealed class Routine : IKeepWaiting
         while (!IsDone && _stack.Count > 0)
         {
             var top = _stack.Peek();
+            if (FrameRecorder.IsRecording)
+                FrameRecorder.NoteRoutineStep(top);
             bool moved;
             try
             {

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Zemba.Engine;
 
@@ -72,7 +73,7 @@ public static class Preferences
     {
         string json;
         lock (_gate)
-            json = JsonSerializer.Serialize(new Stored(Ints(), Strings()));
+            json = JsonSerializer.Serialize(new StoredPreferences(Ints(), Strings()), PreferencesJson.Default.StoredPreferences);
         var path = FilePath;
         var temporary = path + ".tmp";
         try
@@ -118,7 +119,7 @@ public static class Preferences
             return;
         try
         {
-            var stored = JsonSerializer.Deserialize<Stored>(File.ReadAllText(path));
+            var stored = JsonSerializer.Deserialize(File.ReadAllText(path), PreferencesJson.Default.StoredPreferences);
             _ints = stored?.Ints ?? [];
             _strings = stored?.Strings ?? [];
         }
@@ -136,6 +137,10 @@ public static class Preferences
             _strings = null;
         }
     }
-
-    private sealed record Stored(Dictionary<string, int> Ints, Dictionary<string, string> Strings);
 }
+
+internal sealed record StoredPreferences(Dictionary<string, int> Ints, Dictionary<string, string> Strings);
+
+// Generated at build: the first save of a process, often in the middle of a cold start, builds no serializer at run time.
+[JsonSerializable(typeof(StoredPreferences))]
+internal sealed partial class PreferencesJson : JsonSerializerContext;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Zemba.Engine;
 
 namespace ZembaHybrid;
 
@@ -25,6 +26,7 @@ internal static class GuardedRoutine
             while (stack.Count > 0)
             {
                 var top = stack.Peek();
+                FrameRecorder.NoteRoutineStep(top);
                 bool moved;
                 try
                 {

@@ -49,6 +49,8 @@ public sealed partial class HybridStart : Component
 
     protected override void OnWake()
     {
+        // Once a process: a relaunch finds its code compiled by the first start.
+        LauncherWarmUp.StartOnce();
         CheckPackageSettings();
         InitSDK();
         CheckCameraManager();

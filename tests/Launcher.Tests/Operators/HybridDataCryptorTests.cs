@@ -122,6 +122,42 @@ public sealed class HybridDataCryptorTests : IDisposable
         Assert.Equal(Plain, decrypt.Result);
     }
 
+    [Theory]
+    [InlineData(15)]
+    [InlineData(16)]
+    [InlineData(17)]
+    [InlineData(65_541)]
+    [InlineData((20 << 20) + 5)] // in chunks, with its pages touched ahead
+    public void Synchronous_form_gives_the_operators_bytes_in_both_directions(int length)
+    {
+        var plain = Enumerable.Range(0, length).Select(i => (byte)(i * 31 + 5)).ToArray();
+        var encrypt = new HybridDataCryptor(true, plain, "", 0, 0, true);
+        encrypt.SynchronousOperation();
+        var decrypt = new HybridDataCryptor(false, encrypt.Result, "", 0, 0, true);
+        decrypt.SynchronousOperation();
+
+        using var aes = System.Security.Cryptography.Aes.Create();
+        aes.Key = PackageSettings.ForTests.HotUpdateKey;
+        Assert.Equal(aes.EncryptCbc(plain, PackageSettings.ForTests.HotUpdateIv), encrypt.Result);
+        Assert.Equal(encrypt.Result, Crypt(true, plain).Result);
+        Assert.Equal(plain, decrypt.Result);
+        Assert.Equal(plain, Crypt(false, encrypt.Result).Result);
+    }
+
+    [Fact]
+    public void A_block_of_padding_alone_decrypts_to_no_bytes()
+    {
+        using var aes = System.Security.Cryptography.Aes.Create();
+        aes.Key = PackageSettings.ForTests.HotUpdateKey;
+        var padding = aes.EncryptCbc(Array.Empty<byte>(), PackageSettings.ForTests.HotUpdateIv);
+        var op = new HybridDataCryptor(false, padding, "", 0, 0, true);
+
+        op.SynchronousOperation();
+
+        Assert.True(op.Success, op.Error);
+        Assert.Empty(op.Result!);
+    }
+
     [Fact]
     public void Transformation_still_running_at_the_deadline_is_abandoned_without_a_result()
     {

@@ -40,7 +40,8 @@ public sealed class SSOTesterHttpWebRequest : SSOTesterBase<SSOTesterHttpWebRequ
         var request = BuildRequest(Url!);
         var probe = new Probe(request, CurrentRound);
         Volatile.Write(ref _request, probe);
-        _ = RunAsync(probe);
+        // Started on the pool: the first probe of a process would set up the whole HTTP stack on the caller's thread.
+        _ = Task.Run(() => RunAsync(probe));
         // The deadline may have come between the start of the round and here.
         if (Finished)
             TakeRequest(probe)?.Abort();

@@ -21,12 +21,13 @@ internal sealed class PatchBlockReader : IDisposable
     private int _currentOffset;
     private bool _ended;
 
-    public PatchBlockReader(Stream compressed, CancellationToken cancel)
+    /// <param name="patch">The patch, positioned at the block's first byte.</param>
+    public PatchBlockReader(Stream patch, long length, CancellationToken cancel)
     {
         _stop = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         for (var i = 0; i < PiecesAhead + 2; i++)
             _free.Add(new byte[PieceSize]);
-        _pump = Task.Factory.StartNew(() => Pump(compressed), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        _pump = Task.Factory.StartNew(() => Pump(patch, length), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
     /// <summary>Fills the span from the decompressed block; a block that ends first is an end-of-stream failure.</summary>
@@ -68,27 +69,37 @@ internal sealed class PatchBlockReader : IDisposable
         _currentOffset = 0;
     }
 
-    private void Pump(Stream compressed)
+    private void Pump(Stream patch, long length)
     {
         var token = _stop.Token;
         try
         {
-            using var decoder = new BZip2InputStream(compressed) { IsStreamOwner = false };
-            while (true)
+            var handedOver = 0L;
+            if (patch.CanSeek)
             {
-                var buffer = _free.Take(token);
-                var count = 0;
-                int read;
-                while (count < buffer.Length && (read = decoder.Read(buffer, count, buffer.Length - count)) > 0)
-                    count += read;
-                if (count > 0)
-                    _filled.Add(new Piece(buffer, count, null), token);
-                if (count < buffer.Length)
+                var start = patch.Position;
+                try
                 {
-                    _filled.Add(default, token);
-                    return;
+                    var decoder = new Bzip2Decoder(new WindowStream(patch, length));
+                    if (PumpPieces(buffer => decoder.Read(buffer), ref handedOver, token))
+                        return;
+                }
+                catch (NotSupportedException)
+                {
+                    // A randomised block: the general decoder goes over the block again, past what was handed over.
+                    patch.Position = start;
                 }
             }
+            using var general = new BZip2InputStream(new WindowStream(patch, length)) { IsStreamOwner = false };
+            var decodedAgain = 0L;
+            PumpPieces(buffer =>
+            {
+                var count = 0;
+                int read;
+                while (count < buffer.Length && (read = general.Read(buffer, count, buffer.Length - count)) > 0)
+                    count += read;
+                return count;
+            }, ref decodedAgain, token, skip: handedOver);
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
@@ -102,6 +113,45 @@ internal sealed class PatchBlockReader : IDisposable
             }
             catch (OperationCanceledException)
             {
+            }
+        }
+    }
+
+    /// <summary>
+    /// Hands over the decoded block piece by piece, the first <paramref name="skip"/> bytes left out; true once the
+    /// block's end was handed over.
+    /// </summary>
+    private bool PumpPieces(Func<byte[], int> decode, ref long decoded, CancellationToken token, long skip = 0)
+    {
+        while (true)
+        {
+            var buffer = _free.Take(token);
+            int count;
+            try
+            {
+                count = decode(buffer);
+            }
+            catch
+            {
+                _free.Add(buffer, CancellationToken.None);
+                throw;
+            }
+            var from = (int)Math.Clamp(skip - decoded, 0, count);
+            decoded += count;
+            if (count > from)
+            {
+                if (from > 0)
+                    buffer.AsSpan(from, count - from).CopyTo(buffer);
+                _filled.Add(new Piece(buffer, count - from, null), token);
+            }
+            else
+            {
+                _free.Add(buffer, token);
+            }
+            if (count < buffer.Length)
+            {
+                _filled.Add(default, token);
+                return true;
             }
         }
     }

@@ -28,10 +28,6 @@ public sealed class HybridDataCryptor : HybridDataOperator
     public byte[]? Result;
 
     private Aes? _alg;
-    private ICryptoTransform? _cryptor;
-    private MemoryStream? _msInput;
-    private MemoryStream? _msOutput;
-    private CryptoStream? _csCrypt;
     private Task<byte[]>? _task;
     private readonly string _resultHash;
 
@@ -52,17 +48,8 @@ public sealed class HybridDataCryptor : HybridDataOperator
         try
         {
             var source = Source ?? throw new ArgumentNullException(nameof(Source));
-            SetUp(withStreams: true);
-            if (IsEncrypt)
-            {
-                _csCrypt!.Write(source, 0, source.Length);
-                _csCrypt.FlushFinalBlock();
-            }
-            else
-            {
-                _csCrypt!.CopyTo(_msOutput!);
-            }
-            Result = OutputBytes(_msOutput!);
+            SetUp();
+            Result = IsEncrypt ? CbcOneShot.Encrypt(_alg!, source, _IV) : CbcOneShot.Decrypt(_alg!, source, _IV);
             Succeed();
         }
         catch (Exception e)
@@ -83,24 +70,10 @@ public sealed class HybridDataCryptor : HybridDataOperator
             try
             {
                 var (source, encrypt, checkHash) = (Source!, IsEncrypt, _resultHash.Length > 0);
-                SetUp(withStreams: encrypt);
-                if (encrypt)
-                {
-                    var (crypt, output) = (_csCrypt!, _msOutput!);
-                    // The last block is written on the pool too: a large blob's result is handed over there.
-                    _task = WorkerPool.Run(() =>
-                    {
-                        crypt.Write(source, 0, source.Length);
-                        crypt.FlushFinalBlock();
-                        return OutputBytes(output);
-                    });
-                }
-                else
-                {
-                    // In one piece: through a stream, a large blob's plain bytes would be copied twice more.
-                    var (alg, iv) = (_alg!, _IV);
-                    _task = WorkerPool.Run(() => alg.DecryptCbc(source, iv, PaddingMode.PKCS7));
-                }
+                SetUp();
+                // In one piece, the final block included: through a stream, a large blob would be copied twice more.
+                var (alg, iv) = (_alg!, _IV);
+                _task = WorkerPool.Run(() => encrypt ? CbcOneShot.Encrypt(alg, source, iv) : CbcOneShot.Decrypt(alg, source, iv));
                 // The hash of a large result takes longer than a frame, so it is taken on the pool as well.
                 hashed = _task.ContinueWith(
                     transform => transform.IsCompletedSuccessfully && checkHash ? HybridDataReader.HashOrEmpty(transform.Result) : "",
@@ -146,52 +119,20 @@ public sealed class HybridDataCryptor : HybridDataOperator
         CheckFail(Source is null || Source.Length == 0, "Crypt failed source is null or empty");
     }
 
-    private void SetUp(bool withStreams)
+    private void SetUp()
     {
         _alg = Aes.Create();
         _alg.Mode = CipherMode.CBC;
         _alg.Padding = PaddingMode.PKCS7;
         _alg.Key = _KEY;
         _alg.IV = _IV;
-        if (!withStreams)
-            return;
-        var source = Source!;
-        // Sized once for the whole output, so it is never regrown; a cipher text fills it exactly.
-        _msOutput = new MemoryStream(IsEncrypt ? (source.Length / BlockBytes + 1) * BlockBytes : source.Length);
-        if (IsEncrypt)
-        {
-            _cryptor = _alg.CreateEncryptor();
-            _csCrypt = new CryptoStream(_msOutput, _cryptor, CryptoStreamMode.Write, leaveOpen: true);
-        }
-        else
-        {
-            _cryptor = _alg.CreateDecryptor();
-            _msInput = new MemoryStream(source, writable: false);
-            _csCrypt = new CryptoStream(_msInput, _cryptor, CryptoStreamMode.Read, leaveOpen: true);
-        }
-    }
-
-    // A stream filled to exactly its capacity hands over its buffer instead of a second copy of the result.
-    private static byte[] OutputBytes(MemoryStream output)
-    {
-        var buffer = output.GetBuffer();
-        return buffer.Length == output.Length ? buffer : output.ToArray();
     }
 
     private void Release()
     {
         SafeDispose(_task);
-        var crypt = _csCrypt;
-        SafeDispose(crypt, () => crypt!.Close());
-        SafeDispose(_msInput);
-        SafeDispose(_msOutput);
-        SafeDispose(_cryptor);
         SafeDispose(_alg);
         _task = null;
-        _csCrypt = null;
-        _msInput = null;
-        _msOutput = null;
-        _cryptor = null;
         _alg = null;
     }
 }

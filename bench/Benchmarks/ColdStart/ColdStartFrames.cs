@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Zemba.Benchmarks.ColdStart;
+
+/// <summary>
+/// The main thread's frames in the first cold start of a new process, on each road: five scenario-host processes
+/// per road on the real clock at 60 frames a second, each frame's cost as the host measured it. Prints the longest
+/// and the 99th-percentile frame of each process and of the road, and where each process's frame record lies.
+/// Run with: dotnet run -c Release --project bench/Benchmarks -- cold-start-frames [--runs N] [--host PATH]
+/// </summary>
+internal static class ColdStartFrames
+{
+    public const string Command = "cold-start-frames";
+
+    private static readonly string[] Roads = ["nothing-to-update", "patch", "full-download"];
+
+    public static int Run(string[] args)
+    {
+        var runs = 5;
+        string? host = null;
+        for (var i = 1; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--runs" when i + 1 < args.Length: runs = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--host" when i + 1 < args.Length: host = args[++i]; break;
+                default:
+                    Console.Error.WriteLine($"Usage: {Command} [--runs N] [--host PATH-TO-EndToEnd.ScenarioHost.dll]");
+                    return 2;
+            }
+        }
+        host ??= DefaultHost();
+        if (!File.Exists(host))
+        {
+            Console.Error.WriteLine($"No scenario host at {host}; build it first: dotnet build -c Release tests/EndToEnd.ScenarioHost");
+            return 2;
+        }
+
+        var folder = Directory.CreateTempSubdirectory("zemba-bench-cold-start-").FullName;
+        Console.WriteLine($"COLD START FRAMES ({runs} new processes a road, real clock, 60 fps; records under {folder})");
+        foreach (var road in Roads)
+        {
+            var all = new List<double>();
+            var longest = new List<double>();
+            for (var run = 1; run <= runs; run++)
+            {
+                var root = Path.Combine(folder, $"{road}-{run}");
+                var frames = RunHost(host, road, root);
+                all.AddRange(frames);
+                longest.Add(frames.Max());
+                Console.WriteLine(Invariant($"  {road,-18} run {run}: {frames.Count} frames, longest {frames.Max(),6:F1} ms, 99th percentile {Percentile(frames, 0.99),6:F1} ms, {frames.Count(f => f > 1000 / 60.0)} over 16.7 ms"));
+            }
+            Console.WriteLine(Invariant($"{road,-20} longest {longest.Min():F1}-{longest.Max():F1} ms (median {Percentile(longest, 0.5):F1}), 99th percentile of all its frames {Percentile(all, 0.99):F1} ms"));
+        }
+        return 0;
+    }
+
+    private static List<double> RunHost(string host, string road, string root)
+    {
+        var start = new ProcessStartInfo("dotnet", [host, "--scenario", road, "--root", root, "--real-clock"]) { RedirectStandardOutput = true };
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("The scenario host did not start.");
+        process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+            throw new InvalidOperationException($"{road} did not reach the game (exit code {process.ExitCode}); see {root}.");
+        using var result = JsonDocument.Parse(File.ReadAllText(Path.Combine(root, "result.json")));
+        return result.RootElement.GetProperty("FrameMilliseconds").EnumerateArray().Select(f => f.GetDouble()).ToList();
+    }
+
+    private static double Percentile(IReadOnlyCollection<double> values, double share)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted[Math.Clamp((int)Math.Ceiling(share * sorted.Length) - 1, 0, sorted.Length - 1)];
+    }
+
+    // The host as the README's build command leaves it, beside this checkout's bench folder.
+    private static string DefaultHost()
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Zemba.slnx")))
+            folder = folder.Parent;
+        return Path.Combine(folder?.FullName ?? ".", "tests", "EndToEnd.ScenarioHost", "bin", "Release", "net10.0", "EndToEnd.ScenarioHost.dll");
+    }
+
+    private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+}
