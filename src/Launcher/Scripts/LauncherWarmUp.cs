@@ -27,8 +27,16 @@ internal static class LauncherWarmUp
     /// <summary>Ends when every warm-up thread has ended.</summary>
     internal static Task Finished => _finished.Task;
 
-    /// <summary>Starts the warm-up once per process; later calls do nothing.</summary>
-    public static void StartOnce()
+    /// <summary>Starts the warm-up once per process, from the launcher's wake; later calls do nothing.</summary>
+    public static void StartOnce() => Start(beforeFirstFrame: false);
+
+    /// <summary>
+    /// Starts the warm-up before the program's first frame (before its window opens, say), so that the code of the
+    /// launcher's own first frames is compiled by the time they run; the launcher's wake then starts nothing.
+    /// </summary>
+    public static void StartBeforeFirstFrame() => Start(beforeFirstFrame: true);
+
+    private static void Start(bool beforeFirstFrame)
     {
         if (Interlocked.Exchange(ref _started, 1) == 1)
             return;
@@ -43,9 +51,9 @@ internal static class LauncherWarmUp
             var first = i == 0;
             new Thread(() =>
             {
-                // After the first frames, which compile what they need themselves: sharing the compiler with
-                // them would only make them longer.
-                while (Clock.FrameCount < FirstFrames)
+                // Started from the wake, after the first frames, which compile what they need themselves: sharing
+                // the compiler with them would only make them longer.
+                while (!beforeFirstFrame && Clock.FrameCount < FirstFrames)
                     Thread.Sleep(2);
                 if (first)
                     ExerciseFrameworkPaths();
