@@ -106,7 +106,10 @@ public sealed class DesktopHost
         }
         finally
         {
+            // The swap and the pacing to 60 frames a second wait for the display; the recorder leaves them out.
+            var wait = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            FrameRecorder.NoteDisplayWait(Stopwatch.GetElapsedTime(wait).TotalMilliseconds);
         }
     }
 

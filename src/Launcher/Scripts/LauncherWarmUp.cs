@@ -200,6 +200,9 @@ internal static class LauncherWarmUp
             var lengths = new[] { "a" }.Where(t => t.Length > 0).Select(t => t.Length).ToArray();
             _ = lengths.Order().Where(i => i >= 0).Select(i => pairs[0].Value).ToList();
             _ = Regex.Split("a&b", "&");
+            // The logged query and answer are masked by generated patterns, whose runners only a match compiles.
+            _ = SecretMask.Address("http://a/?au_k=b&c=d");
+            _ = SecretMask.Answer("{\"au_k\":\"b\"}");
             _ = JsonSerializer.Serialize(new Dictionary<string, int> { ["a"] = 1 });
             foreach (var context in JsonContexts())
             {
