@@ -25,8 +25,9 @@ catch (ArgumentException e)
     return 2;
 }
 
-// The launcher's code compiles on background threads while the package, the server and the window are set up.
-ZembaHybrid.LauncherWarmUp.StartBeforeFirstFrame();
+// The launcher's code and the window's drawing compile on background threads while the package, the server and
+// the window are set up.
+ZembaHybrid.LauncherWarmUp.StartBeforeFirstFrame(typeof(DesktopHost).Assembly, typeof(GameRenderer).Assembly);
 // From here on the console's lines reach the terminal too, the local server's among the first.
 EngineConsole.EchoToStandardOutput = true;
 ClientPaths.Apply(options.PersistentDataPath);

@@ -28,19 +28,20 @@ internal static class LauncherWarmUp
     internal static Task Finished => _finished.Task;
 
     /// <summary>Starts the warm-up once per process, from the launcher's wake; later calls do nothing.</summary>
-    public static void StartOnce() => Start(beforeFirstFrame: false);
+    public static void StartOnce() => Start(beforeFirstFrame: false, []);
 
     /// <summary>
     /// Starts the warm-up before the program's first frame (before its window opens, say), so that the code of the
     /// launcher's own first frames is compiled by the time they run; the launcher's wake then starts nothing.
+    /// <paramref name="alsoCompile"/> are the program's own assemblies that its frames run (its drawing, say).
     /// </summary>
-    public static void StartBeforeFirstFrame() => Start(beforeFirstFrame: true);
+    public static void StartBeforeFirstFrame(params Assembly[] alsoCompile) => Start(beforeFirstFrame: true, alsoCompile);
 
-    private static void Start(bool beforeFirstFrame)
+    private static void Start(bool beforeFirstFrame, Assembly[] alsoCompile)
     {
         if (Interlocked.Exchange(ref _started, 1) == 1)
             return;
-        var methods = new Lazy<MethodBase[]>(LauncherMethods, LazyThreadSafetyMode.ExecutionAndPublication);
+        var methods = new Lazy<MethodBase[]>(() => LauncherMethods(alsoCompile), LazyThreadSafetyMode.ExecutionAndPublication);
         var next = -1;
         // A few threads, since the launcher needs its code within a fraction of a second; below normal, so the
         // frames keep their core.
@@ -108,13 +109,13 @@ internal static class LauncherWarmUp
         (iterator as IDisposable)?.Dispose();
     }
 
-    // The launcher first, in the order of the cold start's assemblies, then what it calls.
-    private static MethodBase[] LauncherMethods()
+    // The launcher first, in the order of the cold start's assemblies, then what it calls, then the program's.
+    private static MethodBase[] LauncherMethods(Assembly[] alsoCompile)
     {
         Assembly[] assemblies =
         [
             typeof(LauncherWarmUp).Assembly, typeof(HybridManifest).Assembly, typeof(FrameLoop).Assembly,
-            typeof(Zemba.Platform.Java.JavaRuntime).Assembly, typeof(DMAHelper).Assembly,
+            typeof(Zemba.Platform.Java.JavaRuntime).Assembly, typeof(DMAHelper).Assembly, .. alsoCompile,
         ];
         const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
         var types = assemblies.Distinct().SelectMany(LoadableTypes).ToArray();
