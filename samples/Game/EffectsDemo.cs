@@ -5,13 +5,16 @@ namespace ZembaGame;
 /// <summary>
 /// The game's window into a small 3D scene with the render extensions at work: a bright white quad that blooms, a
 /// grey one below the bloom threshold, a lit cube, a vignette on the camera, and a message box that counts down
-/// five seconds. It also registers the game's bundle and resource managers with the bridge, which the message box
+/// a minute. It also registers the game's bundle and resource managers with the bridge, which the message box
 /// and the effects fetch their template and materials through.
 /// </summary>
 public sealed class EffectsDemo : Component
 {
-    /// <summary>Where the scene shows, as fractions of the screen: left of the middle, centred in height.</summary>
-    private static readonly Rect View = new(0.02f, 0.3f, 0.2f, 0.4f);
+    /// <summary>Where the scene shows, as fractions of the screen from its bottom-left: the top-left corner, over the sky.</summary>
+    private static readonly Rect View = new(0.0125f, 0.68f, 0.2f, 0.3f);
+
+    /// <summary>Long enough that a person sees the box count down, and it is still counting when the tests look.</summary>
+    private const int CountDownSeconds = 60;
 
     private GameBundles? _bundles;
     private GameResources? _resources;
@@ -31,7 +34,6 @@ public sealed class EffectsDemo : Component
 
     protected override void OnStart()
     {
-        FrameTheView();
         var camera = BuildScene();
         camera.Owner.SetActive(false);
         camera.Owner.AddComponent<CommonRender_KinoBloom>().setting._intensity = 2.5f;
@@ -40,7 +42,7 @@ public sealed class EffectsDemo : Component
             vignette.SetMaterial(material);
         camera.Owner.SetActive(true);
 
-        Box = UICommon.ShowMessageBox("Zemba Garden", "The white quad glows; the grey one does not.", "OK", box => box.Close(), null, null, 5);
+        Box = UICommon.ShowMessageBox("Bloom and vignette", "The white quad glows; the grey one does not.", "OK", box => box.Close(), null, null, CountDownSeconds);
     }
 
     // The renderer asset may list the feature already; a second copy would draw every pass twice.
@@ -86,35 +88,6 @@ public sealed class EffectsDemo : Component
         quad.Transform.Position = position;
         quad.AddComponent<MeshFilter>().SharedMesh = Primitives.CreateQuad(name);
         quad.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Unlit, name) { Color = color };
-    }
-
-    /// <summary>
-    /// The UI covers the screen, the scene only its view: a sky image of the game's UI moves to a canvas below the
-    /// game's, in four bands around the view, so the view shows through and the sky keeps its colour.
-    /// </summary>
-    private void FrameTheView()
-    {
-        if (Owner.GetComponentInChildren<Canvas>() is not { } gameCanvas || gameCanvas.Owner.FindChild("Sky") is not { } sky)
-            return;
-        var colour = sky.GetComponent<UIImage>()!.Color;
-        sky.SetActive(false);
-        var backdrop = UIElements.CreateCanvas("SkyCanvas", Owner);
-        backdrop.SortOrder = gameCanvas.SortOrder - 1;
-        Band("SkyLeft", 0, 0, View.X, 1);
-        Band("SkyRight", View.X + View.Width, 0, 1, 1);
-        Band("SkyLow", View.X, 0, View.X + View.Width, View.Y);
-        Band("SkyHigh", View.X, View.Y + View.Height, View.X + View.Width, 1);
-
-        void Band(string name, float left, float low, float right, float high)
-        {
-            var band = UIElements.CreateImage(name, backdrop.Owner);
-            band.Color = colour;
-            band.RaycastTarget = false;
-            var rect = band.Owner.GetComponent<UIRect>()!.Stretch();
-            // The view is centred in height, so the bands read the same whichever way the UI's y runs.
-            rect.AnchorMin = new Vector2(left, low);
-            rect.AnchorMax = new Vector2(right, high);
-        }
     }
 
     /// <summary>The game's bundle manager: the assets it took from the loaded bundles, kept once taken.</summary>

@@ -16,8 +16,18 @@ internal static class ServicesDemo
 
     public static void Start(Component host, SceneObject canvasRoot)
     {
-        var copyLine = Line("PackageCopy", canvasRoot, -5, "Copying " + PackagedBundle + " out of the package...");
-        var downloadLine = Line("Download", canvasRoot, -45, "Downloading the news...");
+        // A dark strip along the bottom, below the ground, keeps the white lines readable on either version's sky.
+        var strip = UIElements.CreateImage("ServicesStrip", canvasRoot);
+        strip.Color = new UIColor(0, 0, 0, 140);
+        strip.RaycastTarget = false;
+        var rect = strip.Owner.GetComponent<UIRect>()!;
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = new Vector2(1, 0);
+        rect.Pivot = new Vector2(0.5f, 0);
+        rect.Size = new Vector2(0, 92);
+
+        var copyLine = Line("PackageCopy", canvasRoot, 48, "Copying " + PackagedBundle + " out of the package...");
+        var downloadLine = Line("Download", canvasRoot, 8, "Downloading the news...");
         host.StartRoutine(CopyBundle(copyLine));
         host.StartRoutine(DownloadNews(downloadLine));
     }
@@ -51,12 +61,12 @@ internal static class ServicesDemo
             : "Download failed: " + download.error.Split('\n')[0];
     }
 
+    /// <summary>A line whose bottom edge stands <paramref name="y"/> above the screen's.</summary>
     private static UIText Line(string name, SceneObject parent, float y, string text)
     {
         var line = UIElements.CreateText(name, parent, text, 26);
         line.Color = UIColor.White;
-        line.Owner.GetComponent<UIRect>()!.Place(0.5f, 0.5f, 0, y, 1100, 40);
+        line.Owner.GetComponent<UIRect>()!.Place(0.5f, 0f, 0, y, 1200, 36);
         return line;
     }
-
 }

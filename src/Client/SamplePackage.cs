@@ -31,13 +31,26 @@ internal static class SamplePackage
     public static HotUpdatePack Version2(bool withPatch = true) =>
         HotUpdatePack.Build(new PackInput(2, [], [Game(2)], withPatch ? [Version1.EncryptedBlob] : []), Cipher);
 
-    /// <summary>Writes the package's files into <paramref name="assetsFolder"/> unless they are there.</summary>
-    public static void EnsurePackage(string assetsFolder)
+    /// <summary>Writes the package's files into <paramref name="assetsFolder"/> unless this build's are there.</summary>
+    public static void EnsurePackage(string assetsFolder) => EnsurePackage(assetsFolder, InitialBundle());
+
+    /// <summary>
+    /// Writes version 1 and <paramref name="initialBundle"/> as the package unless a package of the same inputs is
+    /// there: a package that an earlier build wrote would otherwise keep that build's first scene and message box.
+    /// </summary>
+    internal static void EnsurePackage(string assetsFolder, byte[] initialBundle)
     {
-        if (File.Exists(Path.Combine(assetsFolder, "__zmbm")))
+        var settings = PackageSettings.Current;
+        var stamp = HotUpdateCipher.Md5([.. Game(1), .. initialBundle, .. settings.HotUpdateKey, .. settings.HotUpdateIv]);
+        var stampFile = StampFileOf(assetsFolder);
+        if (File.Exists(Path.Combine(assetsFolder, "__zmbm")) && File.Exists(stampFile) && File.ReadAllText(stampFile) == stamp)
             return;
-        Version1.WritePackage(assetsFolder, InitialBundle());
+        Version1.WritePackage(assetsFolder, initialBundle);
+        File.WriteAllText(stampFile, stamp);
     }
+
+    // Beside the folder, not in it: the folder holds only what the package ships.
+    private static string StampFileOf(string folder) => Path.TrimEndingDirectorySeparator(folder) + ".sample-stamp";
 
     /// <summary>The sample game's own text beside its resources on the content server, which the game downloads.</summary>
     public const string GameNewsFile = BaseDefine.NormalResPath + "/android/news.txt";
@@ -65,7 +78,7 @@ internal static class SamplePackage
         // Packing runs bsdiff: a stamp of the packing's inputs spares it on every start of an unchanged build. It
         // lies beside the served folder, not in it, since it is derived from the keys.
         WriteGameNews(contentRoot);
-        var stampFile = Path.TrimEndingDirectorySeparator(contentRoot) + ".sample-stamp";
+        var stampFile = StampFileOf(contentRoot);
         var settings = PackageSettings.Current;
         var stamp = HotUpdateCipher.Md5([.. Game(1), .. Game(2), .. settings.HotUpdateKey, .. settings.HotUpdateIv,
             .. System.Text.Encoding.UTF8.GetBytes(RuntimeData.HybridID)]);

@@ -18,9 +18,9 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
     private const int Frames = 480;
     private static readonly TimeSpan _timeout = TimeSpan.FromSeconds(90);
 
-    // The sample game's colours: version 2's sky (version 1's is lighter), its ground; the launcher logo's teal.
+    // The sample game's colours: version 2's sky (version 1's is lighter), its lit 3D ground; the launcher logo's teal.
     private static readonly (byte, byte, byte) _sky2 = (0x3A, 0x7B, 0xD5);
-    private static readonly (byte, byte, byte) _ground = (0x4C, 0xAF, 0x50);
+    private static readonly (byte, byte, byte) _ground = (0x99, 0x99, 0x99);
     private static readonly (byte, byte, byte) _logoTeal = (0x1F, 0xA3, 0x9A);
 
     [DisplayFact]
@@ -46,8 +46,8 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
         var pixels = PngReader.Read(screenshot);
         var all = pixels.Width * pixels.Height;
         Assert.True(Count(pixels, _sky2) > all / 3, "the downloaded game's sky does not fill the window");
-        // The ground is a band across the bottom: 220 of the scene's 720 rows.
-        Assert.InRange(Count(pixels, _ground), all / 6, all / 2);
+        // The ground plane seen from above its near edge: about a sixth of the window, less the shadows on it.
+        Assert.InRange(Count(pixels, _ground), all / 10, all / 3);
         Assert.Equal(0, Count(pixels, _logoTeal));
         Directory.Delete(folder, recursive: true);
     }
