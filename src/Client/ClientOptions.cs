@@ -15,6 +15,9 @@ internal sealed record ClientOptions
     /// <summary>The content folder the local server serves; the package's sample content when not given.</summary>
     public string? ContentFolder { get; init; }
 
+    /// <summary>Where to write the main thread's frame record when the program ends; none when not given.</summary>
+    public string? FrameRecord { get; init; }
+
     /// <summary>Print the usage and stop; nothing else on the command line is read then.</summary>
     public bool Help { get; init; }
 
@@ -42,6 +45,12 @@ internal sealed record ClientOptions
                         ContentFolder = i + 1 < args.Count && args[i + 1].Length > 0 ? args[++i] : throw new ArgumentException("Option --content needs a folder."),
                     };
                     break;
+                case "--frame-record":
+                    options = options with
+                    {
+                        FrameRecord = i + 1 < args.Count && args[i + 1].Length > 0 ? args[++i] : throw new ArgumentException("Option --frame-record needs a file."),
+                    };
+                    break;
                 default:
                     rest.Add(args[i]);
                     break;
@@ -50,11 +59,13 @@ internal sealed record ClientOptions
         return (options, rest.ToArray());
     }
 
-    public const string Usage = "Client options: --no-local-server  --content DIR  --help\n" +
+    public const string Usage = "Client options: --no-local-server  --content DIR  --frame-record FILE  --help\n" +
         "  --no-local-server  leave the in-process server out and ask the server list named in\n" +
         "                     Package/Resources/RuntimeData.json (for a content server started apart)\n" +
         "  --content DIR      the content tree the in-process server serves (filled with the sample\n" +
         "                     game's version 2 when empty); relative to the current folder\n" +
+        "  --frame-record FILE  write each frame's cost, and what ran in every frame over 8 ms,\n" +
+        "                     to FILE when the program ends (the wait for the display left out)\n" +
         $"Environment: {NoLocalServerVariable}=1, {ContentVariable}=DIR\n" +
         "Closing the window or Ctrl+C quits.";
 }

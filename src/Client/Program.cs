@@ -25,6 +25,9 @@ catch (ArgumentException e)
     return 2;
 }
 
+// The launcher's code and the window's drawing compile on background threads while the package, the server and
+// the window are set up.
+ZembaHybrid.LauncherWarmUp.StartBeforeFirstFrame(typeof(DesktopHost).Assembly, typeof(GameRenderer).Assembly);
 // From here on the console's lines reach the terminal too, the local server's among the first.
 EngineConsole.EchoToStandardOutput = true;
 ClientPaths.Apply(options.PersistentDataPath);
@@ -46,8 +49,17 @@ await using var server = client.LocalServer
     ? await LocalServer.StartAsync(RuntimeData.ServerSSOUrls, client.ContentFolder ?? LocalServer.DefaultContentFolder)
     : null;
 LauncherScene.Register();
-return new DesktopHost(options).Run(() =>
+if (client.FrameRecord is not null)
+    FrameRecorder.Start(slowFrameMilliseconds: 8);
+var exitCode = new DesktopHost(options).Run(() =>
 {
     GameRenderer.Load();
     SceneLoader.Load(ZembaHybrid.HybridStart.SceneName);
 }, stop.Token);
+if (client.FrameRecord is not null)
+{
+    FrameRecorder.Stop();
+    File.WriteAllText(client.FrameRecord, FrameRecordText.Format("Client window"));
+    Console.WriteLine($"Frame record written to {Path.GetFullPath(client.FrameRecord)}");
+}
+return exitCode;

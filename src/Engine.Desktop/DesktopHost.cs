@@ -48,6 +48,9 @@ public sealed class DesktopHost
             _renderDevice = new GlRenderDevice();
             UpdateDisplaySize();
             EngineConsole.Log($"Window open ({Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}); close it or press Ctrl+C to quit.");
+            // One picture of nothing before the first frame compiles the drawing's own code, which the first
+            // frame would otherwise compile between two pictures; it counts as no frame.
+            DrawPicture(frame: false);
             FrameLoop.Render += Draw;
             start();
             Loop(stop);
@@ -92,6 +95,12 @@ public sealed class DesktopHost
     /// <summary>Raised by the frame loop after the late updates: the scene, then the UI over it.</summary>
     private void Draw()
     {
+        _frames++;
+        DrawPicture(frame: true);
+    }
+
+    private void DrawPicture(bool frame)
+    {
         Raylib.BeginDrawing();
         try
         {
@@ -100,13 +109,15 @@ public sealed class DesktopHost
             if (_renderDevice!.DebugList is { IsEmpty: false } debug)
                 DebugOverlayRenderer.Draw(debug, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _ui!.Draw(UIDrawList.Build(), Raylib.GetScreenHeight());
-            _frames++;
-            if (_options.ScreenshotAfterFrames is { } after && _frames >= after && !_screenshotDone)
+            if (frame && _options.ScreenshotAfterFrames is { } after && _frames >= after && !_screenshotDone)
                 SaveScreenshot();
         }
         finally
         {
+            // The swap and the pacing to 60 frames a second wait for the display; the recorder leaves them out.
+            var wait = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            FrameRecorder.NoteDisplayWait(Stopwatch.GetElapsedTime(wait).TotalMilliseconds);
         }
     }
 

@@ -23,7 +23,18 @@ public sealed class ClientOptionsTests
         Assert.Equal(windowArgs, rest);
     }
 
+    [Theory]
+    [InlineData("--content")]
+    [InlineData("--frame-record")]
+    public void Option_without_its_value_is_refused(string option) =>
+        Assert.Throws<ArgumentException>(() => ClientOptions.Parse([option], _ => null));
+
     [Fact]
-    public void Content_without_a_folder_is_refused() =>
-        Assert.Throws<ArgumentException>(() => ClientOptions.Parse(["--content"], _ => null));
+    public void Frame_record_file_is_taken_off_before_the_window_options()
+    {
+        var (options, rest) = ClientOptions.Parse(["--screenshot-after", "5", "--frame-record", "f.txt", "--screenshot", "a.png"], _ => null);
+
+        Assert.Equal("f.txt", options.FrameRecord);
+        Assert.Equal(["--screenshot-after", "5", "--screenshot", "a.png"], rest);
+    }
 }

@@ -36,6 +36,8 @@ catch (ArgumentException e)
     return 2;
 }
 
+// As the Client does: the launcher's code compiles while the world is set up.
+ZembaHybrid.LauncherWarmUp.StartBeforeFirstFrame();
 root = Path.GetFullPath(root);
 // The console goes to standard output too, as in the window, for the test that reads it.
 Zemba.Engine.EngineConsole.EchoToStandardOutput = true;

@@ -30,6 +30,9 @@ public sealed record ScenarioResult
     public double LongestFrameMilliseconds { get; init; }
     public List<SlowFrame> SlowFrames { get; init; } = [];
 
+    /// <summary>The frame in which the game's entry first started (the hand-over); the frames before it are the launcher's alone.</summary>
+    public int? GameStartFrame { get; init; }
+
     /// <summary>Every frame's cost in milliseconds, in order.</summary>
     public List<double> FrameMilliseconds { get; init; } = [];
 

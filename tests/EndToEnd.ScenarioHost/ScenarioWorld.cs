@@ -29,6 +29,7 @@ internal sealed class ScenarioWorld : IAsyncDisposable
     private string? _progress;
     private LauncherPrompt? _prompt;
     private string? _scene;
+    private int? _gameStartFrame;
 
     private ScenarioWorld(ContentServerHost host, string newAuthKey, ContentTree tree, ServerListScript script, FrameClock clock, ConsoleCapture console)
     {
@@ -173,6 +174,7 @@ internal sealed class ScenarioWorld : IAsyncDisposable
             Failure = failure,
             ActiveScene = World.ActiveScene.Name,
             GameEntryStarts = GameEntryStarts,
+            GameStartFrame = _gameStartFrame,
             LoadedGameVersion = LoadedGameVersion,
             LoadedAssemblies = CodeLoader.LoadedAssemblies.Count,
             QuitRequested = AppHost.QuitRequested,
@@ -217,6 +219,9 @@ internal sealed class ScenarioWorld : IAsyncDisposable
         }
         if (World.ActiveScene.Name != _scene)
             Add("scene", _scene = World.ActiveScene.Name);
+        // The frame just run, once the game's entry has started in it.
+        if (_gameStartFrame is null && Clock.Frames > 0 && GameEntryStarts > 0)
+            _gameStartFrame = Clock.Frames - 1;
     }
 
     // The dialog's labels as drawn, buttons' captions left out: title, message, count-down.

@@ -21,6 +21,7 @@ public static class FrameRecorder
     private static readonly List<Type> _routineSteps = [];
     private static FrameMark _frameStart;
     private static int _frame;
+    private static double _waitMilliseconds;
 
     public static bool IsRecording { get; private set; }
 
@@ -45,6 +46,16 @@ public static class FrameRecorder
     }
 
     public static void Stop() => IsRecording = false;
+
+    /// <summary>
+    /// Notes time that the host spent in this frame waiting for the display (its buffer swap and frame pacing):
+    /// it is left out of the frame's cost and of the piece it fell in, since the main thread did no work then.
+    /// </summary>
+    public static void NoteDisplayWait(double milliseconds)
+    {
+        if (IsRecording && milliseconds > 0)
+            _waitMilliseconds += milliseconds;
+    }
 
     // The recorder's own first use would be charged to the first frames it records: it records a frame of
     // nothing first, which compiles it.
@@ -74,7 +85,7 @@ public static class FrameRecorder
         if (!IsRecording)
             return;
         var end = FrameMark.Now();
-        var cost = FrameMark.Milliseconds(_frameStart.Timestamp, end.Timestamp);
+        var cost = FrameMark.Milliseconds(_frameStart.Timestamp, end.Timestamp) - (end.Wait - _frameStart.Wait);
         _frameMilliseconds.Add(cost);
         if (cost > SlowFrameMilliseconds)
         {
@@ -93,7 +104,7 @@ public static class FrameRecorder
         if (!IsRecording)
             return;
         var end = FrameMark.Now();
-        var milliseconds = FrameMark.Milliseconds(start.Timestamp, end.Timestamp);
+        var milliseconds = FrameMark.Milliseconds(start.Timestamp, end.Timestamp) - (end.Wait - start.Wait);
         var methods = end.Methods - start.Methods;
         var allocated = end.Allocated - start.Allocated;
         var collections = end.Collections - start.Collections;
@@ -170,11 +181,11 @@ public static class FrameRecorder
     private static string OuterName(Type type) => type.DeclaringType is { } outer && !outer.Name.StartsWith('<') ? OuterName(outer) + outer.Name + "." : "";
 
     /// <summary>Readings of the main thread's counters at one moment.</summary>
-    internal readonly record struct FrameMark(long Timestamp, double Jit, long Methods, int Collections, TimeSpan GcPause, long Allocated)
+    internal readonly record struct FrameMark(long Timestamp, double Jit, long Methods, int Collections, TimeSpan GcPause, long Allocated, double Wait)
     {
         public static FrameMark Now() => new(Stopwatch.GetTimestamp(),
             JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds, JitInfo.GetCompiledMethodCount(currentThread: true),
-            GC.CollectionCount(0), GC.GetTotalPauseDuration(), GC.GetAllocatedBytesForCurrentThread());
+            GC.CollectionCount(0), GC.GetTotalPauseDuration(), GC.GetAllocatedBytesForCurrentThread(), _waitMilliseconds);
 
         public static double Milliseconds(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
     }

@@ -27,12 +27,21 @@ internal static class LauncherWarmUp
     /// <summary>Ends when every warm-up thread has ended.</summary>
     internal static Task Finished => _finished.Task;
 
-    /// <summary>Starts the warm-up once per process; later calls do nothing.</summary>
-    public static void StartOnce()
+    /// <summary>Starts the warm-up once per process, from the launcher's wake; later calls do nothing.</summary>
+    public static void StartOnce() => Start(beforeFirstFrame: false, []);
+
+    /// <summary>
+    /// Starts the warm-up before the program's first frame (before its window opens, say), so that the code of the
+    /// launcher's own first frames is compiled by the time they run; the launcher's wake then starts nothing.
+    /// <paramref name="alsoCompile"/> are the program's own assemblies that its frames run (its drawing, say).
+    /// </summary>
+    public static void StartBeforeFirstFrame(params Assembly[] alsoCompile) => Start(beforeFirstFrame: true, alsoCompile);
+
+    private static void Start(bool beforeFirstFrame, Assembly[] alsoCompile)
     {
         if (Interlocked.Exchange(ref _started, 1) == 1)
             return;
-        var methods = new Lazy<MethodBase[]>(LauncherMethods, LazyThreadSafetyMode.ExecutionAndPublication);
+        var methods = new Lazy<MethodBase[]>(() => LauncherMethods(alsoCompile), LazyThreadSafetyMode.ExecutionAndPublication);
         var next = -1;
         // A few threads, since the launcher needs its code within a fraction of a second; below normal, so the
         // frames keep their core.
@@ -43,9 +52,9 @@ internal static class LauncherWarmUp
             var first = i == 0;
             new Thread(() =>
             {
-                // After the first frames, which compile what they need themselves: sharing the compiler with
-                // them would only make them longer.
-                while (Clock.FrameCount < FirstFrames)
+                // Started from the wake, after the first frames, which compile what they need themselves: sharing
+                // the compiler with them would only make them longer.
+                while (!beforeFirstFrame && Clock.FrameCount < FirstFrames)
                     Thread.Sleep(2);
                 if (first)
                     ExerciseFrameworkPaths();
@@ -100,13 +109,13 @@ internal static class LauncherWarmUp
         (iterator as IDisposable)?.Dispose();
     }
 
-    // The launcher first, in the order of the cold start's assemblies, then what it calls.
-    private static MethodBase[] LauncherMethods()
+    // The launcher first, in the order of the cold start's assemblies, then what it calls, then the program's.
+    private static MethodBase[] LauncherMethods(Assembly[] alsoCompile)
     {
         Assembly[] assemblies =
         [
             typeof(LauncherWarmUp).Assembly, typeof(HybridManifest).Assembly, typeof(FrameLoop).Assembly,
-            typeof(Zemba.Platform.Java.JavaRuntime).Assembly, typeof(DMAHelper).Assembly,
+            typeof(Zemba.Platform.Java.JavaRuntime).Assembly, typeof(DMAHelper).Assembly, .. alsoCompile,
         ];
         const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
         var types = assemblies.Distinct().SelectMany(LoadableTypes).ToArray();
@@ -192,6 +201,9 @@ internal static class LauncherWarmUp
             var lengths = new[] { "a" }.Where(t => t.Length > 0).Select(t => t.Length).ToArray();
             _ = lengths.Order().Where(i => i >= 0).Select(i => pairs[0].Value).ToList();
             _ = Regex.Split("a&b", "&");
+            // The logged query and answer are masked by generated patterns, whose runners only a match compiles.
+            _ = SecretMask.Address("http://a/?au_k=b&c=d");
+            _ = SecretMask.Answer("{\"au_k\":\"b\"}");
             _ = JsonSerializer.Serialize(new Dictionary<string, int> { ["a"] = 1 });
             foreach (var context in JsonContexts())
             {

@@ -50,6 +50,35 @@ public sealed class FrameRecorderTests
         Assert.True(largest.Milliseconds >= 25 && largest.Milliseconds <= slow.Milliseconds);
     }
 
+    // The window's render handler waits for the display; that wait is no work of the frame.
+    [Fact]
+    public void A_wait_for_the_display_is_left_out_of_the_frame_and_of_its_piece()
+    {
+        void WaitForDisplay()
+        {
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            Thread.Sleep(30);
+            FrameRecorder.NoteDisplayWait(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        new SceneObject("slow one").AddComponent<SlowUpdate>().SlowOnFrame = 1;
+        FrameLoop.Render += WaitForDisplay;
+        try
+        {
+            FrameRecorder.Start(slowFrameMilliseconds: 20);
+            TestFrames.Step(3);
+            FrameRecorder.Stop();
+        }
+        finally
+        {
+            FrameLoop.Render -= WaitForDisplay;
+        }
+
+        var slow = Assert.Single(FrameRecorder.SlowFrames);
+        Assert.Equal(1, slow.Frame);
+        Assert.Equal("update SlowUpdate on slow one", slow.Pieces[0].What);
+        Assert.DoesNotContain(slow.Pieces, p => p.What.StartsWith("render") && p.Milliseconds >= 5);
+    }
+
     [Fact]
     public void A_slow_routine_step_is_named_by_the_iterators_it_ran_through()
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Zemba.Engine;
@@ -180,6 +181,27 @@ public sealed class HttpProbeTests : IClassFixture<ProbeServer>
         Assert.Equal(TestStatus.Timeout, earlier.Status);
         Assert.True(Testers[0].Passed);
         Assert.True(SilentServer.ClosedByClient(silent.Accepted.Single(), TimeSpan.FromSeconds(5)));
+    }
+
+    // Aborts spread over the first couple of milliseconds of a probe, so some come while its connection is
+    // still being made: the connection made after them must not stay open.
+    [Fact]
+    public void Abort_at_any_moment_of_the_start_leaves_no_connection_open()
+    {
+        using var silent = new SilentServer();
+        for (var i = 0; i < 40; i++)
+        {
+            SSOTesterHttpWebRequest.Init([silent.Address]);
+            SSOTesterHttpWebRequest.TestUrls();
+            var until = Stopwatch.GetTimestamp() + i % 8 * Stopwatch.Frequency / 4000;
+            while (Stopwatch.GetTimestamp() < until)
+                Thread.SpinWait(10);
+            SSOTesterHttpWebRequest.Clear();
+        }
+
+        Thread.Sleep(500);
+        var open = silent.Accepted.Count(s => !SilentServer.ClosedByClient(s, TimeSpan.FromSeconds(2)));
+        Assert.Equal(0, open);
     }
 
     [Fact]

@@ -1,4 +1,6 @@
+using System.Net;
 using System.Net.Http.Headers;
+using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 
@@ -13,19 +15,39 @@ public sealed class SSOTesterHttpWebRequest : SSOTesterBase<SSOTesterHttpWebRequ
     // The one field of the answer the system reads; the others may hold anything.
     private static readonly HashSet<string> _readFields = ["succ"];
 
-    // One client for all probes. Connections are not limited per host, so probes of addresses on one host run
-    // side by side; each probe closes its connection, so an aborted round leaves no socket behind.
+    // Each probe has a client of its own whose sockets close when the probe is aborted: the client's pool goes
+    // on making a connection after the request that asked for it was cancelled, and would keep it open.
+    // Connections are not limited per host, so probes of addresses on one host run side by side; each probe
+    // closes its connection, so an aborted round leaves no socket behind.
     // Like every other request of the system, probes go through the system proxy: on a network that reaches
     // out only through it, a probe around it would fail every address while the later requests would work,
     // and a probe that takes the later requests' road measures what those requests will meet.
-    private static readonly HttpClient _client = new(new SocketsHttpHandler
+    private static HttpClient NewClient(CancellationToken abort) => new(new SocketsHttpHandler
     {
         UseProxy = true,
         ConnectTimeout = Timeout.InfiniteTimeSpan,
+        ConnectCallback = (context, cancellation) => ConnectAsync(context.DnsEndPoint, abort, cancellation),
     })
     {
         Timeout = Timeout.InfiniteTimeSpan,
     };
+
+    private static async ValueTask<Stream> ConnectAsync(DnsEndPoint endPoint, CancellationToken abort, CancellationToken cancellation)
+    {
+        var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        // Runs at once when the probe was aborted before the connection was asked for.
+        abort.UnsafeRegister(static s => ((Socket)s!).Dispose(), socket);
+        try
+        {
+            await socket.ConnectAsync(endPoint, cancellation).ConfigureAwait(false);
+            return new NetworkStream(socket, ownsSocket: true);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+    }
 
     private Probe? _request;
 
@@ -86,7 +108,8 @@ public sealed class SSOTesterHttpWebRequest : SSOTesterBase<SSOTesterHttpWebRequ
         var cancellation = probe.Cancellation.Token;
         try
         {
-            using var response = await _client.SendAsync(probe.Request, HttpCompletionOption.ResponseHeadersRead, cancellation).ConfigureAwait(false);
+            using var client = NewClient(cancellation);
+            using var response = await client.SendAsync(probe.Request, HttpCompletionOption.ResponseHeadersRead, cancellation).ConfigureAwait(false);
             response.EnsureSuccessStatusCode();
             var body = await ReadCappedAsync(response.Content, cancellation).ConfigureAwait(false);
             FinishTest(TestStatus.Success, null, body, probe.Round);
