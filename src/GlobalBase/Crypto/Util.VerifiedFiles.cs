@@ -2,7 +2,7 @@ using System.Security.Cryptography;
 
 namespace ZembaBuild;
 
-/// <summary>Verified file copy and read, and a byte-array cipher under a caller's key.</summary>
+/// <summary>Verified file copy and read; the byte-array cipher under a caller's key sits beside it.</summary>
 public static partial class Util
 {
     /// <summary>
@@ -69,36 +69,6 @@ public static partial class Util
         }
         catch (Exception)
         {
-        }
-    }
-
-    /// <summary>AES-CBC with PKCS#7 under a key and IV that the caller passes.</summary>
-    public sealed class HybridDataCryptor
-    {
-        /// <summary>The encrypted or decrypted bytes, or null when anything fails (key or IV size, padding).</summary>
-        public byte[]? DoCrypt(bool isEncrypt, byte[] source, byte[] key, byte[] iv)
-        {
-            Aes? aes = null;
-            try
-            {
-                aes = Aes.Create();
-                aes.Mode = CipherMode.CBC;
-                aes.Padding = PaddingMode.PKCS7;
-                aes.Key = key;
-                if (iv is null || iv.Length != aes.BlockSize / 8)
-                    return null;
-                return isEncrypt
-                    ? aes.EncryptCbc(source, iv, PaddingMode.PKCS7)
-                    : aes.DecryptCbc(source, iv, PaddingMode.PKCS7);
-            }
-            catch (Exception)
-            {
-                return null;
-            }
-            finally
-            {
-                SafeDispose(aes);
-            }
         }
     }
 }

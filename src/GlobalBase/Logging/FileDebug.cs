@@ -1,13 +1,6 @@
 using System.Text;
 using Zemba.Engine;
 
-public enum DebugType
-{
-    Debug = 1,
-    Warning = 2,
-    Error = 3,
-}
-
 /// <summary>
 /// The debug file "_LOG.log" in the persistent data directory. It is set up on first use and cut then, so a
 /// process never reads as a continuation of the last one; lines reach it only while <see cref="Open"/> is set.

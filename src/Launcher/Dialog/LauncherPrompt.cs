@@ -1,12 +1,5 @@
 namespace ZembaHybrid;
 
-/// <summary>One button of a launcher prompt: caption key of the launcher texts, sprite, whether it closes the prompt.</summary>
-internal sealed record LauncherButton(string TextKey, string Sprite, bool Closes, Action? Clicked)
-{
-    public const string Blue = "btn_blue";
-    public const string Red = "btn_red";
-}
-
 /// <summary>
 /// A prompt of the launcher as its steps ask for it: a text key, an optional count-down and buttons. The dialog
 /// shows it; the step keeps the prompt to close it or to see whether it is still up.
