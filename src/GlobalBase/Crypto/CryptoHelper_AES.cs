@@ -30,7 +30,7 @@ public static class CryptoHelper_AES
     {
         ArgumentNullException.ThrowIfNull(buffer);
         var iv = GenerateIV();
-        using var aes = NewAes(ShowKey());
+        using var aes = AesCbc.Create(ShowKey());
         var cipherLength = aes.GetCiphertextLengthCbc(buffer.Length);
         var result = new byte[IvLength + cipherLength];
         iv.CopyTo(result, 0);
@@ -44,7 +44,7 @@ public static class CryptoHelper_AES
         ArgumentNullException.ThrowIfNull(buffer);
         if (buffer.Length < IvLength)
             throw new CryptographicException("The cipher text is shorter than its IV.");
-        using var aes = NewAes(ShowKey());
+        using var aes = AesCbc.Create(ShowKey());
         return aes.DecryptCbc(buffer.AsSpan(IvLength), buffer.AsSpan(0, IvLength), PaddingMode.PKCS7);
     }
 
@@ -69,29 +69,11 @@ public static class CryptoHelper_AES
             throw new ArgumentNullException(nameof(Key));
         if (IV is null || IV.Length == 0)
             throw new ArgumentNullException(nameof(IV));
-        using var aes = NewAes(Key);
-        aes.IV = IV;
+        using var aes = AesCbc.Create(Key, IV);
         using var output = new MemoryStream();
         using (var encrypting = new CryptoStream(output, aes.CreateEncryptor(), CryptoStreamMode.Write))
         using (var writer = new StreamWriter(encrypting, encoder))
             writer.Write(plainText);
         return output.ToArray();
-    }
-
-    private static Aes NewAes(byte[] key)
-    {
-        var aes = Aes.Create();
-        try
-        {
-            aes.Mode = CipherMode.CBC;
-            aes.Padding = PaddingMode.PKCS7;
-            aes.Key = key;
-            return aes;
-        }
-        catch
-        {
-            aes.Dispose();
-            throw;
-        }
     }
 }

@@ -13,10 +13,7 @@ public static partial class Util
             Aes? aes = null;
             try
             {
-                aes = Aes.Create();
-                aes.Mode = CipherMode.CBC;
-                aes.Padding = PaddingMode.PKCS7;
-                aes.Key = key;
+                aes = AesCbc.Create(key);
                 if (iv is null || iv.Length != aes.BlockSize / 8)
                     return null;
                 return isEncrypt

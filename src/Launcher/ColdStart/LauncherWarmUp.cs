@@ -191,8 +191,7 @@ internal static class LauncherWarmUp
         {
             var manifest = new HybridManifest(16, "", 32, "", 1, [new HybridManifestItem(0, 8)], [new HybridManifestItem(8, 8)]);
             BinarySerializer.ConvertFromBytes<HybridManifest>(BinarySerializer.ConvertToBytes(manifest)!);
-            using var aes = Aes.Create();
-            aes.Key = new byte[32];
+            using var aes = AesCbc.Create(new byte[32]);
             CbcOneShot.Decrypt(aes, CbcOneShot.Encrypt(aes, new byte[16], new byte[16]), new byte[16]);
             // The framework's generic code over value types, as the server-list step instantiates it: LINQ over
             // pairs and indexes, a text split by a pattern, a dictionary of numbers in JSON.

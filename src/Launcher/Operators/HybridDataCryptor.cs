@@ -121,11 +121,7 @@ public sealed class HybridDataCryptor : HybridDataOperator
 
     private void SetUp()
     {
-        _alg = Aes.Create();
-        _alg.Mode = CipherMode.CBC;
-        _alg.Padding = PaddingMode.PKCS7;
-        _alg.Key = _KEY;
-        _alg.IV = _IV;
+        _alg = AesCbc.Create(_KEY, _IV);
     }
 
     private void Release()
