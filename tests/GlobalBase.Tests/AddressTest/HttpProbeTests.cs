@@ -1,3 +1,4 @@
+using Zemba.Tests.Shared;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
@@ -108,10 +109,7 @@ public sealed class HttpProbeTests : IClassFixture<ProbeServer>
     [Fact]
     public void Refused_connection_is_an_error()
     {
-        var closed = new TcpListener(IPAddress.Loopback, 0);
-        closed.Start();
-        var port = ((IPEndPoint)closed.LocalEndpoint).Port;
-        closed.Stop();
+        var port = LoopbackPort.Unused();
 
         RunRound($"http://127.0.0.1:{port}/");
 
