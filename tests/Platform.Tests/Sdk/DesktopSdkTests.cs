@@ -86,16 +86,18 @@ public sealed class DesktopSdkTests
     }
 
     [Fact]
-    public async Task Desktop_support_desk_answers_its_initialisation_as_offline_from_another_thread()
+    public void Desktop_support_desk_answers_its_initialisation_as_offline_from_another_thread()
     {
         var sdk = new DesktopSupportDeskSdk();
-        var answered = new TaskCompletionSource<(string Json, int Thread)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Tuple<string, int>? answered = null;
 
         sdk.Initialize("desk.example.invalid", "app-7", "en");
-        sdk.RegisterAsyncEventListener(SupportDeskEvent.Initialization, answer => answered.TrySetResult((answer, Environment.CurrentManagedThreadId)));
+        sdk.RegisterAsyncEventListener(SupportDeskEvent.Initialization, answer => Volatile.Write(ref answered, Tuple.Create(answer, Environment.CurrentManagedThreadId)));
 
+        // The caller waits blocked, so an answer on its own thread could only have come inside the call.
         var caller = Environment.CurrentManagedThreadId;
-        var (json, thread) = await answered.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref answered) is not null, TimeSpan.FromSeconds(10)));
+        var (json, thread) = answered!;
         Assert.Equal(DesktopSupportDeskSdk.OfflineInitializationAnswer, json);
         Assert.NotEqual(caller, thread);
         Assert.False(string.IsNullOrEmpty(sdk.GetSdkVersion()));
