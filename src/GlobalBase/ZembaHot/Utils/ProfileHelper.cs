@@ -17,10 +17,6 @@ public sealed class ProfileUseCase
     {
     }
 
-    ~ProfileUseCase()
-    {
-    }
-
     public static void Start(string tag)
     {
     }
