@@ -1,3 +1,4 @@
+using Zemba.Tests.Shared;
 using System.Net;
 using System.Net.Sockets;
 using System.Reflection;
@@ -101,7 +102,7 @@ internal sealed class ScenarioWorld : IAsyncDisposable
 
         var addresses = new JsonArray();
         if (deadFirstAddress)
-            addresses.Add($"http://127.0.0.1:{ClosedPort()}/{ServerListName}/");
+            addresses.Add($"http://127.0.0.1:{LoopbackPort.Unused()}/{ServerListName}/");
         addresses.Add(server.Host.BaseAddress + ServerListName + "/");
         settings["_serverSSOUrls"] = addresses;
         File.WriteAllText(settingsFile, settings.ToJsonString());
@@ -235,14 +236,6 @@ internal sealed class ScenarioWorld : IAsyncDisposable
     }
 
     private void Add(string kind, string text) => _transcript.Add(new ScenarioStep(Clock.Frames, Math.Round(Clock.Seconds, 4), kind, text));
-
-    // A port that was free a moment ago and has no listener now: connections to it are refused at once.
-    private static int ClosedPort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
 
     private static void CopyFolder(string from, string to)
     {

@@ -1,3 +1,4 @@
+using Zemba.Tests.Shared;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
@@ -35,7 +36,7 @@ internal sealed class StaticWebServer : IDisposable
     {
         var nginx = FindNginx() ?? throw new InvalidOperationException("nginx is not installed (.ci/run installs it).");
         Directory.CreateDirectory(workFolder);
-        var port = FreePort();
+        var port = LoopbackPort.Unused();
         var accessLog = Path.Combine(workFolder, "access.log");
         var errorLog = Path.Combine(workFolder, "error.log");
         var config = Path.Combine(workFolder, "nginx.conf");
@@ -100,13 +101,6 @@ internal sealed class StaticWebServer : IDisposable
         {
             return false;
         }
-    }
-
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 
     private static string ReadOrEmpty(string file)

@@ -53,12 +53,7 @@ internal static class ClientProcess
     public static string UseFreePort(string clientFolder)
     {
         var settingsFile = Path.Combine(clientFolder, ClientPaths.PackageFolder, "Resources", "RuntimeData.json");
-        int port;
-        using (var listener = new TcpListener(IPAddress.Loopback, 0))
-        {
-            listener.Start();
-            port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        }
+        var port = LoopbackPort.Unused();
         var settings = JsonNode.Parse(File.ReadAllText(settingsFile))!.AsObject();
         settings["_serverSSOUrls"] = new JsonArray($"http://127.0.0.1:{port}/sso/");
         File.WriteAllText(settingsFile, settings.ToJsonString());

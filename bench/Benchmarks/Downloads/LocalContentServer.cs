@@ -1,3 +1,4 @@
+using Zemba.Tests.Shared;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
@@ -23,7 +24,7 @@ internal sealed class LocalContentServer : IDisposable
 
     public static LocalContentServer Start(string folder)
     {
-        var port = FreePort();
+        var port = LoopbackPort.Unused();
         var server = Path.Combine(AppContext.BaseDirectory, "ContentServer.dll");
         var process = Process.Start(new ProcessStartInfo("dotnet", ["exec", server, "--content", folder, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture)])
         {
@@ -62,12 +63,5 @@ internal sealed class LocalContentServer : IDisposable
             }
         }
         throw new TimeoutException("The content server did not listen within 30 s.");
-    }
-
-    private static int FreePort()
-    {
-        using var socket = new TcpListener(IPAddress.Loopback, 0);
-        socket.Start();
-        return ((IPEndPoint)socket.LocalEndpoint).Port;
     }
 }

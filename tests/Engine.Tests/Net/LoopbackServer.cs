@@ -1,3 +1,4 @@
+using Zemba.Tests.Shared;
 using System.Net;
 using System.Net.Sockets;
 
@@ -11,7 +12,7 @@ internal sealed class LoopbackServer : IDisposable
 
     public LoopbackServer(Func<HttpListenerContext, Task> handler)
     {
-        Url = $"http://127.0.0.1:{FreePort()}/";
+        Url = $"http://127.0.0.1:{LoopbackPort.Unused()}/";
         _listener.Prefixes.Add(Url);
         _listener.Start();
         _ = Task.Run(async () =>
@@ -46,14 +47,6 @@ internal sealed class LoopbackServer : IDisposable
     public string Url { get; }
 
     public CancellationToken Stopping => _stop.Token;
-
-    /// <summary>A port that nothing listens on, for refused connections.</summary>
-    public static int FreePort()
-    {
-        using var socket = new TcpListener(IPAddress.Loopback, 0);
-        socket.Start();
-        return ((IPEndPoint)socket.LocalEndpoint).Port;
-    }
 
     public static async Task Reply(HttpListenerContext context, int status, byte[] body)
     {

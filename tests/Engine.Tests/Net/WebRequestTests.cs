@@ -1,3 +1,4 @@
+using Zemba.Tests.Shared;
 using System.Collections;
 using System.Net;
 
@@ -62,7 +63,7 @@ public sealed class WebRequestTests
     [Fact]
     public void Refused_connection_is_a_connection_error()
     {
-        var request = Finish(WebRequest.Get($"http://127.0.0.1:{LoopbackServer.FreePort()}/x?au_k=secret").Send());
+        var request = Finish(WebRequest.Get($"http://127.0.0.1:{LoopbackPort.Unused()}/x?au_k=secret").Send());
         Assert.Equal(WebOutcome.ConnectionError, request.Outcome);
         Assert.Equal(0, request.ResponseCode);
         Assert.Null(request.Bytes);

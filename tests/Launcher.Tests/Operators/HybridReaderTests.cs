@@ -1,3 +1,4 @@
+using Zemba.Tests.Shared;
 using Microsoft.AspNetCore.Http;
 using Zemba.Engine;
 using ZembaHybrid;
@@ -220,7 +221,7 @@ public sealed class HybridReaderTests : IDisposable
     [Fact]
     public void Web_reader_of_a_refused_address_retries()
     {
-        var reader = OperatorRunner.Run(new HybridWebDataReader($"http://127.0.0.1:{LoopbackWeb.ClosedPort()}/blob", "", 2, 1000, true));
+        var reader = OperatorRunner.Run(new HybridWebDataReader($"http://127.0.0.1:{LoopbackPort.Unused()}/blob", "", 2, 1000, true));
 
         Assert.Equal("Operation failed, max retry reached :2", reader.Error);
     }

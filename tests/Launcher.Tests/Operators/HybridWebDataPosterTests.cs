@@ -1,3 +1,4 @@
+using Zemba.Tests.Shared;
 using Microsoft.AspNetCore.Http;
 using Zemba.Engine;
 using ZembaHybrid;
@@ -60,7 +61,7 @@ public sealed class HybridWebDataPosterTests : IDisposable
     [Fact]
     public void Poster_of_an_unreachable_server_ends_with_a_connection_error()
     {
-        var poster = OperatorRunner.Run(new HybridWebDataPoster($"http://127.0.0.1:{LoopbackWeb.ClosedPort()}/x", Form, 1, 10, true));
+        var poster = OperatorRunner.Run(new HybridWebDataPoster($"http://127.0.0.1:{LoopbackPort.Unused()}/x", Form, 1, 10, true));
 
         Assert.Equal(2, (int)poster.ResultCode);
         Assert.False(poster.Success);

@@ -76,14 +76,6 @@ internal sealed class LoopbackWeb : IAsyncDisposable
         return context.Response.Body.WriteAsync(body).AsTask();
     }
 
-    /// <summary>A loopback port that nothing listens on.</summary>
-    public static int ClosedPort()
-    {
-        using var socket = new TcpListener(IPAddress.Loopback, 0);
-        socket.Start();
-        return ((IPEndPoint)socket.LocalEndpoint).Port;
-    }
-
     public async ValueTask DisposeAsync()
     {
         _stop.Cancel();

@@ -1,0 +1,73 @@
+using System.Collections;
+using ChangeList;
+using Zemba.Engine;
+using ZembaHot;
+
+namespace ZembaHybrid;
+
+// Making the local manifest and code blob belong together before the update compares them with the server's.
+public sealed partial class HybridStart
+{
+    internal const string NoLocalManifestHash = "LocalManifest is null";
+    internal const string NoLocalBlobHash = "dataFile??";
+
+    /// <summary>The local manifest as the preparation read it; the update compares the remote one with it.</summary>
+    public HybridManifest? LocalManifest { get; private set; }
+
+    /// <summary>Ends when the local manifest's HashOut equals the MD5 of the local blob.</summary>
+    public IEnumerator PrepareLocalData()
+    {
+        LocalManifest = null;
+        SetProcess("Checking config", 0.10f);
+        yield return ReadLocalManifestOrTreatAsMissing();
+        var manifestHash = LocalManifest?.HashOut ?? NoLocalManifestHash;
+        var blobHash = "";
+        yield return HashLocalBlob(hash => blobHash = hash);
+        SetProcess("Preparing config", 0.15f);
+
+        while (manifestHash != blobHash)
+        {
+            Log("PrepareLocalData 0 hashInManifest=" + manifestHash + " LocalDataHashOut=" + blobHash);
+            yield return WaitUntilSuccess<HybridDataMover>.Run(
+                (retry, timeout) => new HybridDataMover(HybridDefines.MANIFEST_NAME, RuntimeData.HybridID + "_cli", "", retry, timeout, true),
+                _ => File.Exists(LocalManifestFile) && new FileInfo(LocalManifestFile).Length > 0,
+                StepChooser("[HT-002] read part0 m failed"));
+
+            LocalManifest = null;
+            yield return ReadLocalManifestOrTreatAsMissing();
+            manifestHash = LocalManifest?.HashOut ?? NoLocalManifestHash;
+            Log("PrepareLocalData 1 hashInManifest=" + manifestHash);
+            if (manifestHash == blobHash)
+                break;
+
+            var expectedBlobHash = manifestHash;
+            yield return WaitUntilSuccess<HybridDataMover>.Run(
+                (retry, timeout) => new HybridDataMover(HybridDefines.DATA_NAME, RuntimeData.HybridID + "_cld", expectedBlobHash, retry, timeout, true),
+                null,
+                StepChooser("[HT-003] read part0 h failed"));
+            yield return HashLocalBlob(hash => blobHash = hash);
+        }
+        Log("PrepareLocalData finish LocalManifest.HashIn=" + LocalManifest?.HashIn + " LocalManifest.HashOut=" + LocalManifest?.HashOut);
+    }
+
+    // A large blob takes longer than a frame to hash.
+    private static IEnumerator HashLocalBlob(Action<string> onHash)
+    {
+        var path = LocalDataFile;
+        var hash = WorkerPool.Run(() => GetMD5Safe(path, NoLocalBlobHash));
+        yield return new WaitUntil(() => hash.IsCompleted);
+        onHash(hash.Result);
+    }
+
+    // A local manifest that cannot be read, decrypted or understood counts as missing, so the package's copy
+    // replaces it instead of the start-up waiting on it forever.
+    private IEnumerator ReadLocalManifestOrTreatAsMissing() =>
+        LoadSafeFile(LocalManifestFile, null, null, bytes =>
+        {
+            var manifest = BinarySerializer.ConvertFromBytes<HybridManifest>(bytes);
+            if (manifest is null || string.IsNullOrEmpty(manifest.HashOut))
+                return false;
+            LocalManifest = manifest;
+            return true;
+        }, giveUpWhenUnreadable: true);
+}

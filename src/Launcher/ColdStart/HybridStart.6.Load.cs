@@ -1,0 +1,230 @@
+using System.Globalization;
+using System.Collections;
+using ChangeList;
+using Zemba.Engine;
+using ZembaHot;
+
+namespace ZembaHybrid;
+
+// The local manifest and code blob read back and the code loaded.
+public sealed partial class HybridStart
+{
+    internal const string LoadItemError = "[HT-016] load part1 failed";
+    internal const int ItemAttemptsBeforePrompt = 3;
+
+    private static readonly WaitRealSeconds _itemRetrySpan = new(0.2f);
+
+    private static string LocalManifestFile => _LOCAL_MANIFEST_PATH ?? "";
+    private static string LocalDataFile => _LOCAL_DATA_PATH ?? "";
+
+    /// <summary>Ends when every metadata image and code assembly of the local blob is loaded.</summary>
+    public IEnumerator LoadData()
+    {
+        SetProcess("Almost done", 0.90f);
+        HybridManifest? manifest = null;
+        while (manifest is null)
+        {
+            yield return LoadSafeFile(LocalManifestFile, null, null, bytes =>
+            {
+                // Both lists, both hashes and every range inside the stored blob, checked before any read.
+                var read = BinarySerializer.ConvertFromBytes<HybridManifest>(bytes);
+                if (read is null || !read.IsComplete)
+                    return false;
+                manifest = read;
+                return true;
+            });
+            if (manifest is null)
+                yield return AskUntilRetried("[HT-014] read part1 failed");
+        }
+        Log(string.Format(CultureInfo.InvariantCulture, "LoadData 0 load manifest finish HashOut={0} LengthOut={1} HashIn={2} LengthIn={3}",
+            manifest.HashOut, manifest.LengthOut, manifest.HashIn, manifest.LengthIn));
+
+        byte[]? plain = null;
+        while (plain is null)
+        {
+            yield return LoadSafeFile(LocalDataFile, null, manifest.HashOut, bytes =>
+            {
+                // The hash against HashOut proved the bytes; a listed plain length that is off must not make the
+                // stored pair unloadable, as long as every item lies inside the real blob.
+                if (bytes.Length == 0 || !manifest.ItemsFitIn(bytes.Length))
+                    return false;
+                if (bytes.Length != manifest.LengthIn)
+                    Log(string.Format(CultureInfo.InvariantCulture, "LoadData plain length {0} differs from LengthIn {1}", bytes.Length, manifest.LengthIn), LogKind.Warning);
+                plain = bytes;
+                return true;
+            });
+            if (plain is null)
+                yield return AskUntilRetried("[HT-014] read part1 failed");
+        }
+
+        string plainHash = "";
+        yield return HashForLog(plain, hash => plainHash = hash);
+        Log(string.Format(CultureInfo.InvariantCulture, "LoadData 1 open file finish length={0} hash={1}", plain.Length, plainHash));
+        SetProcess("Almost done", 0.95f);
+
+        using var stream = new MemoryStream(plain, 0, plain.Length, writable: false, publiclyVisible: true);
+        yield return DoLoadData(stream, manifest.MetaItems!, LoadMetadataItem);
+        yield return DoLoadData(stream, manifest.DataItems!, LoadAssemblyItem);
+    }
+
+    private bool LoadMetadataItem(int index, byte[] bytes)
+    {
+        MetadataImageResult result;
+        try
+        {
+            result = CodeLoader.LoadMetadataImage(bytes, MetadataImageMode.SuperSet);
+        }
+        catch (Exception e)
+        {
+            Log(string.Format(CultureInfo.InvariantCulture, "LoadData 2 index={0} throws exception: {1} bytes.Length={2}", index, e.Message, bytes.Length));
+            result = MetadataImageResult.Failed;
+        }
+        Log(string.Format(CultureInfo.InvariantCulture, "LoadData 3 index={0} result={1}", index, result));
+        return result is MetadataImageResult.Loaded or MetadataImageResult.AlreadyLoaded;
+    }
+
+    private bool LoadAssemblyItem(int index, byte[] bytes)
+    {
+        try
+        {
+            CodeLoader.LoadAssembly(bytes);
+            Log(string.Format(CultureInfo.InvariantCulture, "LoadData 4 index={0} success", index));
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log(string.Format(CultureInfo.InvariantCulture, "LoadData 5 index={0} failed:\n{1}:{2}\n{3}", index, e.GetType().Name, e.Message, e.StackTrace));
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Cuts each item out of the stream on a pool task and hands it to <paramref name="onDataLoaded"/>. An item
+    /// is tried a few times, then the retry box asks before the next tries.
+    /// </summary>
+    public IEnumerator DoLoadData(MemoryStream ms, IReadOnlyList<HybridManifestItem?> items, Func<int, byte[], bool> onDataLoaded)
+    {
+        for (var index = 0; index < items.Count; index++)
+        {
+            var attempts = 0;
+            while (true)
+            {
+                var item = items[index];
+                Task<byte[]?>? read = null;
+                if (item is not null && item.FitsIn(ms.Length))
+                {
+                    var (start, length) = (item.Start, item.Length);
+                    // The buffer is made on the pool as well: zeroing a large item takes longer than a frame.
+                    read = WorkerPool.Run(() =>
+                    {
+                        var buffer = new byte[length];
+                        ms.Position = start;
+                        return ms.Read(buffer, 0, buffer.Length) == buffer.Length ? buffer : null;
+                    });
+                }
+
+                if (read is null)
+                {
+                    yield return _itemRetrySpan;
+                }
+                else
+                {
+                    yield return new WaitUntil(() => read.IsCompleted);
+                    if (read.IsCompletedSuccessfully && read.Result is { } bytes && onDataLoaded(index, bytes))
+                        break;
+                    yield return null;
+                }
+
+                if (++attempts >= ItemAttemptsBeforePrompt)
+                {
+                    attempts = 0;
+                    Log(LoadItemError + " index=" + index, LogKind.Error);
+                    yield return AskUntilRetried(LoadItemError);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Reads one local file and decrypts it; ends at once when the file is missing. <paramref name="dataHashOut"/>
+    /// is the stored file's MD5, <paramref name="dataHashIn"/> the plain bytes' MD5; none for no check.
+    /// </summary>
+    public IEnumerator LoadSafeFile(string pathToFile, string? dataHashIn, string? dataHashOut, Func<byte[], bool> onSuccess) =>
+        LoadSafeFile(pathToFile, dataHashIn, dataHashOut, onSuccess, giveUpWhenUnreadable: false);
+
+    private IEnumerator LoadSafeFile(string pathToFile, string? dataHashIn, string? dataHashOut, Func<byte[], bool> onSuccess, bool giveUpWhenUnreadable)
+    {
+        Log("[LoadSafeFile] 0 pathToFile=" + pathToFile);
+        if (!File.Exists(pathToFile))
+        {
+            Log("[LoadSafeFile] 1");
+            yield break;
+        }
+        Log("[LoadSafeFile] 2");
+        var started = Clock.RealTimeSinceStartupAsDouble;
+        byte[]? fileBytes = null;
+        yield return WaitUntilSuccess<HybridLocalDataReader>.Run(
+            (retry, timeout) => new HybridLocalDataReader(pathToFile, dataHashOut ?? "", retry, timeout, true),
+            reader =>
+            {
+                Log("[LoadSafeFile] 3");
+                if (reader.Data is not { Length: > 0 } data)
+                {
+                    Log("[LoadSafeFile] 5");
+                    return false;
+                }
+                Log("[LoadSafeFile] 4");
+                fileBytes = data;
+                return true;
+            },
+            giveUpWhenUnreadable ? GiveUp : StepChooser("[HT-014] read part1 failed"));
+        if (fileBytes is null)
+            yield break;
+
+        string fileHash = "";
+        yield return HashForLog(fileBytes, hash => fileHash = hash);
+        Log(string.Format(CultureInfo.InvariantCulture, "[LoadSafeFile] 6 fileBytes length={0} hash={1}", fileBytes.Length, fileHash));
+        yield return WaitUntilSuccess<HybridDataCryptor>.Run(
+            (retry, timeout) => new HybridDataCryptor(false, fileBytes, dataHashIn ?? "", retry, timeout, true),
+            cryptor =>
+            {
+                Log("[LoadSafeFile] 7");
+                return cryptor.Result is { } plain && onSuccess(plain);
+            },
+            giveUpWhenUnreadable ? GiveUp : StepChooser("[HT-015] check part1 failed"));
+        Log(string.Format(CultureInfo.InvariantCulture, "[LoadSafeFile] 8 {0} spent {1:F2}ms", pathToFile, MillisecondsSince(started)));
+    }
+
+    // A hash that only a log line shows: taken on the pool, since a large blob takes longer than a frame, and
+    // not at all while logging is off.
+    private static IEnumerator HashForLog(byte[] bytes, Action<string> onHash)
+    {
+        if (!Logger.Available)
+            yield break;
+        var hash = WorkerPool.Run(() => MD5Helper.Bytes2MD5(bytes));
+        yield return new WaitUntil(() => hash.IsCompleted);
+        onHash(hash.IsCompletedSuccessfully ? hash.Result : "");
+    }
+
+    /// <summary>The file's MD5 text, or <paramref name="defaultResult"/> when it is missing or cannot be read.</summary>
+    public static string GetMD5Safe(string path, string defaultResult)
+    {
+        try
+        {
+            return File.Exists(path) ? MD5Helper.File2MD5(path) : defaultResult;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return defaultResult;
+        }
+    }
+
+    private static void GiveUp(string error, Action<bool> answer) => answer(true);
+
+    private IEnumerator AskUntilRetried(string error)
+    {
+        var answered = false;
+        StepChooser(error)("", _ => answered = true);
+        yield return new WaitUntil(() => answered);
+    }
+}

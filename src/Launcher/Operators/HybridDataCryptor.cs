@@ -1,0 +1,134 @@
+using System.Collections;
+using System.Security.Cryptography;
+using Zemba.Engine;
+using ZembaBuild;
+
+namespace ZembaHybrid;
+
+/// <summary>
+/// Encrypts or decrypts the hot-update files: AES-256-CBC with PKCS#7 under the package's one key and fixed IV,
+/// bare cipher text without a header. The fixed IV makes encryption deterministic, which the content servers rely
+/// on: a client that patches and re-encrypts the blob gets the very bytes whose hash the manifest lists.
+/// </summary>
+public sealed class HybridDataCryptor : HybridDataOperator
+{
+    private const int BlockBytes = 16;
+
+    // Read from the package settings, which checked their sizes when loaded; never logged.
+    private static byte[] _KEY => PackageSettings.Current.HotUpdateKey;
+
+    private static byte[] _IV => PackageSettings.Current.HotUpdateIv;
+
+    // Public fields, as the game binds to them.
+    public readonly bool IsEncrypt;
+
+    public readonly byte[]? Source;
+
+    /// <summary>The transformed bytes; set only by a completed transformation.</summary>
+    public byte[]? Result;
+
+    private Aes? _alg;
+    private Task<byte[]>? _task;
+    private readonly string _resultHash;
+
+    /// <param name="resultHash">The expected <see cref="MD5Helper"/> hash of the result; empty for no check.</param>
+    public HybridDataCryptor(bool isEncrypt, byte[]? source, string? resultHash, int retryCount, float timeout, bool checkInput)
+        : base(retryCount, timeout, checkInput)
+    {
+        IsEncrypt = isEncrypt;
+        Source = source;
+        _resultHash = resultHash ?? "";
+    }
+
+    public override string LogTag => "HybridDataCryptor";
+
+    /// <summary>Does the whole transformation on the calling thread and ends the operator; no input or hash check.</summary>
+    public void SynchronousOperation()
+    {
+        try
+        {
+            var source = Source ?? throw new ArgumentNullException(nameof(Source));
+            SetUp();
+            Result = IsEncrypt ? CbcOneShot.Encrypt(_alg!, source, _IV) : CbcOneShot.Decrypt(_alg!, source, _IV);
+            Succeed();
+        }
+        catch (Exception e)
+        {
+            Fail("Faile: " + e.Message);
+        }
+        finally
+        {
+            Release();
+        }
+    }
+
+    protected override IEnumerator OperationAction()
+    {
+        try
+        {
+            Task<string>? hashed = null;
+            try
+            {
+                var (source, encrypt, checkHash) = (Source!, IsEncrypt, _resultHash.Length > 0);
+                SetUp();
+                // In one piece, the final block included: through a stream, a large blob would be copied twice more.
+                var (alg, iv) = (_alg!, _IV);
+                _task = WorkerPool.Run(() => encrypt ? CbcOneShot.Encrypt(alg, source, iv) : CbcOneShot.Decrypt(alg, source, iv));
+                // The hash of a large result takes longer than a frame, so it is taken on the pool as well.
+                hashed = _task.ContinueWith(
+                    transform => transform.IsCompletedSuccessfully && checkHash ? HybridDataReader.HashOrEmpty(transform.Result) : "",
+                    TaskScheduler.Default);
+            }
+            catch (Exception)
+            {
+                // Released below; no task means the failure just after.
+            }
+            if (_task is null || hashed is null)
+            {
+                CheckFail(true, "Crypt failed create task failed");
+                yield break;
+            }
+
+            var task = _task;
+            var wait = WaitForPool(task, hashed);
+            yield return wait;
+            // A task that failed (bad padding) or ran past the deadline ends the attempt without a text.
+            if (!wait.InTime)
+                yield break;
+            Result = task.Result;
+            var hash = hashed.Result;
+            if (_resultHash.Length == 0)
+            {
+                Succeed();
+                yield break;
+            }
+            if (hash == _resultHash)
+                Succeed();
+            else
+                Fail("Crypt result hash not match target=" + _resultHash + " result=" + hash);
+        }
+        finally
+        {
+            Release();
+        }
+    }
+
+    protected override void DoCheckInput()
+    {
+        base.DoCheckInput();
+        CheckFail(Source is null || Source.Length == 0, "Crypt failed source is null or empty");
+    }
+
+    private void SetUp()
+    {
+        _alg = AesCbc.Create(_KEY, _IV);
+    }
+
+    private void Release()
+    {
+        SafeDispose(_task);
+        SafeDispose(_alg);
+        _task = null;
+        _alg = null;
+    }
+}
