@@ -9,7 +9,10 @@ using RlColor = Raylib_cs.Color;
 /// window is closed, the program asks to quit, a stop is requested (Ctrl+C), or the requested screenshot has been
 /// saved.
 /// </summary>
+// The window's drawing resources are made and released inside Run, which owns the window.
+#pragma warning disable CA1001
 public sealed class DesktopHost
+#pragma warning restore CA1001
 {
     private static readonly RlColor _background = new(24, 26, 32, 255);
 

@@ -138,7 +138,7 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
         var folder = Path.Combine(Path.GetTempPath(), "zemba-screenshot", Guid.NewGuid().ToString("N"));
         var screenshot = Path.Combine(folder, name + ".png");
 
-        var (exitCode, log) = RunClient("--screenshot-after", frames.ToString(), "--screenshot", screenshot,
+        var (exitCode, log) = RunClient("--screenshot-after", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", screenshot,
             "--persistent-data", Path.Combine(folder, "persistent"));
         output.WriteLine(log);
 

@@ -5,11 +5,6 @@ namespace GlobalBase.Tests;
 /// <summary>Runs an outside program that tests compare against, where it is installed.</summary>
 internal static class ExternalTool
 {
-    public static bool IsInstalled(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "")
-            .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
-            .Any(folder => File.Exists(Path.Combine(folder, name)));
-
     /// <summary>Runs the program with the standard input given and returns its standard output.</summary>
     public static byte[] Run(string name, IEnumerable<string> arguments, byte[]? input = null)
     {

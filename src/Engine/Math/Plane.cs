@@ -25,5 +25,7 @@ public struct Plane : IEquatable<Plane>
     public readonly bool Equals(Plane other) => Normal == other.Normal && Distance == other.Distance;
     public override readonly bool Equals(object? obj) => obj is Plane other && Equals(other);
     public override readonly int GetHashCode() => HashCode.Combine(Normal, Distance);
+    public static bool operator ==(Plane left, Plane right) => left.Equals(right);
+    public static bool operator !=(Plane left, Plane right) => !left.Equals(right);
     public override readonly string ToString() => $"Normal: {Normal}, Distance: {Distance:0.###}";
 }

@@ -51,7 +51,8 @@ public sealed class EventSystem : Component
     /// <summary>The clickable button above the topmost ray-cast target under the point, if any.</summary>
     public static UIButton? ButtonAt(float x, float y)
     {
-        var hit = RaycastAll(x, y).FirstOrDefault();
+        var hits = RaycastAll(x, y);
+        var hit = hits.Count > 0 ? hits[0] : null;
         for (var node = hit?.Owner; node is not null; node = node.Parent)
         {
             var button = node.GetComponent<UIButton>();

@@ -67,7 +67,8 @@ public static class UIQuery
         var rect = UILayout.ScreenRectOf(button.Owner);
         if (!events.ClickAt(rect.CenterX, rect.CenterY))
         {
-            var hit = EventSystem.RaycastAll(rect.CenterX, rect.CenterY).FirstOrDefault();
+            var hits = EventSystem.RaycastAll(rect.CenterX, rect.CenterY);
+            var hit = hits.Count > 0 ? hits[0] : null;
             throw new InvalidOperationException($"Tapping '{caption}' at {rect} reached {(hit is null ? "nothing" : $"'{hit.Owner.Name}'")}.");
         }
     }

@@ -91,7 +91,7 @@ public sealed class PingTest : SSOTesterBase<PingTest>
         finally
         {
             Interlocked.CompareExchange(ref _outstanding, null, outstanding);
-            outstanding.Release();
+            outstanding.Dispose();
             sender.Dispose();
         }
     }
@@ -107,7 +107,7 @@ public sealed class PingTest : SSOTesterBase<PingTest>
     };
 
     // The cancellation of one ping, tied to its round so a stop of an earlier round cannot end a later ping.
-    private sealed class Outstanding(long round)
+    private sealed class Outstanding(long round) : IDisposable
     {
         private readonly CancellationTokenSource _cancellation = new();
 
@@ -127,6 +127,6 @@ public sealed class PingTest : SSOTesterBase<PingTest>
             }
         }
 
-        public void Release() => _cancellation.Dispose();
+        public void Dispose() => _cancellation.Dispose();
     }
 }

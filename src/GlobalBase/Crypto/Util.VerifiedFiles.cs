@@ -16,7 +16,7 @@ public static partial class Util
             var sourceHash = MD5Helper.File2MD5(f1);
             var targetHash = MD5Helper.File2MD5(f2);
             if (!string.Equals(sourceHash, targetHash, StringComparison.Ordinal))
-                throw new IOException(string.Format("Failed to copy file {0} to {1}, md5: {2} vs {3}", f1, f2, sourceHash, targetHash));
+                throw new IOException(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Failed to copy file {0} to {1}, md5: {2} vs {3}", f1, f2, sourceHash, targetHash));
             return true;
         });
 
@@ -31,7 +31,7 @@ public static partial class Util
             var fileHash = MD5Helper.File2MD5(file);
             var bytesHash = MD5Helper.Bytes2MD5(bytes);
             if (!string.Equals(fileHash, bytesHash, StringComparison.Ordinal))
-                throw new IOException(string.Format("Failed to read bytes from {0}, md5: {1} vs {2}", file, fileHash, bytesHash));
+                throw new IOException(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Failed to read bytes from {0}, md5: {1} vs {2}", file, fileHash, bytesHash));
             return bytes;
         });
 

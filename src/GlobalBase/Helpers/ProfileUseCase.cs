@@ -5,10 +5,6 @@ public sealed class ProfileUseCase
     {
     }
 
-    ~ProfileUseCase()
-    {
-    }
-
     public static void Start(string tag)
     {
     }

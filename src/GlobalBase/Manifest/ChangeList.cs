@@ -27,7 +27,7 @@ public sealed class ChangeList
     public FileCollection? Delete;
     public FileCollection? Modify;
 
-    public string Desc => string.Format("Create {0}\nDelete {1}\nModify {2}", Describe(Create), Describe(Delete), Describe(Modify));
+    public string Desc => string.Format(System.Globalization.CultureInfo.InvariantCulture, "Create {0}\nDelete {1}\nModify {2}", Describe(Create), Describe(Delete), Describe(Modify));
 
     private static string Describe(FileCollection? collection) => collection?.Desc ?? "[NULL]";
 }

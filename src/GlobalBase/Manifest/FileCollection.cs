@@ -16,7 +16,7 @@ public sealed class FileCollection
     public List<string>? Files;
     public List<string>? Extensions;
 
-    public string Desc => string.Format("Folders:\n\t{0}\nFiles:\n\t{1}\nExtensions:\n\t{2}", Join(Folders), Join(Files), Join(Extensions));
+    public string Desc => string.Format(System.Globalization.CultureInfo.InvariantCulture, "Folders:\n\t{0}\nFiles:\n\t{1}\nExtensions:\n\t{2}", Join(Folders), Join(Files), Join(Extensions));
 
     /// <summary>Appends each file not yet listed, keeping the order.</summary>
     public void AddFiles(List<string>? files)

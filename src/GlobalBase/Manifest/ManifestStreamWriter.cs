@@ -9,7 +9,7 @@ namespace ChangeList;
 /// the same order, with the same object ids, so a manifest we write is byte for byte the one the build writes.
 /// Change lists are written with the same records and the platform's list of texts.
 /// </summary>
-internal sealed class ManifestStreamWriter
+internal sealed class ManifestStreamWriter : IDisposable
 {
     private const int RootId = 1;
 
@@ -23,10 +23,12 @@ internal sealed class ManifestStreamWriter
 
     private ManifestStreamWriter(Stream output) => _out = new BinaryWriter(output, Encoding.UTF8, leaveOpen: true);
 
+    public void Dispose() => _out.Dispose();
+
     public static byte[] Write(object root)
     {
         using var buffer = new MemoryStream();
-        var writer = new ManifestStreamWriter(buffer);
+        using var writer = new ManifestStreamWriter(buffer);
         writer.WriteGraph(root);
         writer._out.Flush();
         return buffer.ToArray();

@@ -171,10 +171,13 @@ public static class BSDiffPatch
     {
         public static PatchHeader Read(Stream patch, long maxNewSize)
         {
+            // Named after the public caller's parameter: the stream is what openPatchStream gave.
+#pragma warning disable CA2208
             if (!patch.CanRead)
                 throw new ArgumentException("Patch stream must be readable.", "openPatchStream");
             if (!patch.CanSeek)
                 throw new ArgumentException("Patch stream must be seekable.", "openPatchStream");
+#pragma warning restore CA2208
             var bytes = ReadExactly(patch, c_headerSize);
             if (ReadInt64(bytes, 0) != c_fileSignature)
                 throw new InvalidOperationException(CorruptPatch);

@@ -26,7 +26,7 @@ internal sealed class PatchBlockReader : IDisposable
     {
         _stop = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         for (var i = 0; i < PiecesAhead + 2; i++)
-            _free.Add(new byte[PieceSize]);
+            _free.Add(new byte[PieceSize], CancellationToken.None);
         _pump = Task.Factory.StartNew(() => Pump(patch, length), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 

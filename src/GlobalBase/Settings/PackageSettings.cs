@@ -57,11 +57,13 @@ public sealed class PackageSettings
         return Parse(File.ReadAllText(path), path);
     }
 
+    private static readonly JsonSerializerOptions ReadOptions = new() { PropertyNameCaseInsensitive = true };
+
     public static PackageSettings Parse(string json, string source = FileName)
     {
         try
         {
-            var stored = JsonSerializer.Deserialize<Stored>(json, new JsonSerializerOptions { PropertyNameCaseInsensitive = true })
+            var stored = JsonSerializer.Deserialize<Stored>(json, ReadOptions)
                 ?? throw new InvalidDataException("empty document");
             if (stored.LargestDownloadBytes is <= 0)
                 throw new InvalidDataException("Package setting LargestDownloadBytes must be positive.");

@@ -6,5 +6,5 @@ public static partial class Util
     public const string RUNTIMEDATA_FILENAME = "RuntimeData";
 
     /// <summary>The settings asset's place in the project, for the build side.</summary>
-    public static readonly string RUNTIMEDATA_FILEPATH = string.Format("Assets/ZembaBuild/Resources/{0}.asset", RUNTIMEDATA_FILENAME);
+    public static readonly string RUNTIMEDATA_FILEPATH = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Assets/ZembaBuild/Resources/{0}.asset", RUNTIMEDATA_FILENAME);
 }

@@ -5,7 +5,8 @@ using ZembaHot;
 /// <summary>The iOS game-service entry points; on this platform they answer at once with empty results.</summary>
 public static class SocialNetworkConnector_Split
 {
-    private static readonly string _EMPTY_DATA = JsonSerializer.Serialize(new GameCenterVerificationSignature(), new JsonSerializerOptions { IncludeFields = true });
+    private static readonly JsonSerializerOptions FieldsOptions = new() { IncludeFields = true };
+    private static readonly string _EMPTY_DATA = JsonSerializer.Serialize(new GameCenterVerificationSignature(), FieldsOptions);
 
     public static void LoginGameCenter(Callback<string>? resultCallback) => resultCallback?.Invoke("");
 

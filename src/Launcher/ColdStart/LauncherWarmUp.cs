@@ -197,7 +197,9 @@ internal static class LauncherWarmUp
             // pairs and indexes, a text split by a pattern, a dictionary of numbers in JSON.
             var pairs = new List<KeyValuePair<string, string>> { new("a", "b") };
             _ = pairs.Select(p => p.Key).ToList();
+#pragma warning disable CA1861 // the warm-up builds this array once, on purpose, to compile the code that does
             var lengths = new[] { "a" }.Where(t => t.Length > 0).Select(t => t.Length).ToArray();
+#pragma warning restore CA1861
             _ = lengths.Order().Where(i => i >= 0).Select(i => pairs[0].Value).ToList();
             _ = Regex.Split("a&b", "&");
             // The logged query and answer are masked by generated patterns, whose runners only a match compiles.

@@ -5,7 +5,10 @@ using ZembaHot;
 namespace ZembaHybrid;
 
 /// <summary>Applies a bsdiff 4 patch to bytes on a pool task, optionally checking the hash of the result.</summary>
+// The token and the result stream live for one attempt and are released by Release when it ends.
+#pragma warning disable CA1001
 internal sealed class HybridDataBSDiffPatcher : HybridDataOperator
+#pragma warning restore CA1001
 {
     private readonly string _outputHash;
     private readonly byte[]? _input;

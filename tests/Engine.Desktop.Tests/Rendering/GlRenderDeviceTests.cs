@@ -297,7 +297,7 @@ public sealed class HiddenWindow : IDisposable
 
     public HiddenWindow()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (!DisplayFactAttribute.HasDisplay)
             return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);

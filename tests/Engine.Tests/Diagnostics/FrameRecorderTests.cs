@@ -76,7 +76,7 @@ public sealed class FrameRecorderTests
         var slow = Assert.Single(FrameRecorder.SlowFrames);
         Assert.Equal(1, slow.Frame);
         Assert.Equal("update SlowUpdate on slow one", slow.Pieces[0].What);
-        Assert.DoesNotContain(slow.Pieces, p => p.What.StartsWith("render") && p.Milliseconds >= 5);
+        Assert.DoesNotContain(slow.Pieces, p => p.What.StartsWith("render", StringComparison.Ordinal) && p.Milliseconds >= 5);
     }
 
     [Fact]

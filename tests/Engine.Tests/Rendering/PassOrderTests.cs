@@ -18,7 +18,7 @@ public sealed class PassOrderTests
 
         RenderFixture.Render();
 
-        Assert.Equal(["early", "first300", "second300", "late"], journal.Where(j => j.EndsWith(":execute")).Select(j => j.Split(':')[0]));
+        Assert.Equal(["early", "first300", "second300", "late"], journal.Where(j => j.EndsWith(":execute", StringComparison.Ordinal)).Select(j => j.Split(':')[0]));
     }
 
     [Fact]

@@ -129,9 +129,9 @@ public sealed class SceneLoaderTests
     [Fact]
     public void Throwing_scene_builder_is_logged_and_the_frame_loop_goes_on()
     {
-        SceneLoader.Register("Broken", _ =>
+        SceneLoader.Register("Broken", target =>
         {
-            new SceneObject("made before the fault");
+            _ = new SceneObject("made before the fault");
             throw new InvalidOperationException("builder fault");
         });
         using var console = EngineConsole.Capture();

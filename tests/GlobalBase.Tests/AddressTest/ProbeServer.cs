@@ -52,7 +52,7 @@ public sealed class ProbeServer : IAsyncLifetime
         Requests.Enqueue((context.Request.Path, context.Request.Method, context.Request.ContentType, context.Request.Headers.Accept.ToString(), body.Length));
         if (behaviour.StartsWith("slow", StringComparison.Ordinal))
         {
-            await Task.Delay(int.Parse(behaviour[4..]), context.RequestAborted);
+            await Task.Delay(int.Parse(behaviour[4..], System.Globalization.CultureInfo.InvariantCulture), context.RequestAborted);
             behaviour = "ok";
         }
         switch (behaviour)

@@ -100,15 +100,19 @@ public sealed class CipherTests
     }
 
     [Fact]
-    public void Four_block_vector_agrees_with_openssl_and_decrypts_past_its_padding_block()
+    public void Four_block_vector_encrypts_and_decrypts_past_its_padding_block()
     {
         var cryptor = new Util.HybridDataCryptor();
         var cipher = cryptor.DoCrypt(true, NistPlain4, NistKey, NistIv)!;
         Assert.Equal(NistCipher4, cipher[..64]);
         Assert.Equal(80, cipher.Length);
         Assert.Equal(NistPlain4, cryptor.DoCrypt(false, cipher, NistKey, NistIv));
-        if (!ExternalTool.IsInstalled("openssl"))
-            return;
+    }
+
+    [ToolFact("openssl")]
+    public void Four_block_vector_agrees_with_openssl()
+    {
+        var cipher = new Util.HybridDataCryptor().DoCrypt(true, NistPlain4, NistKey, NistIv)!;
         var key = Convert.ToHexString(NistKey);
         var iv = Convert.ToHexString(NistIv);
         Assert.Equal(NistCipher4, ExternalTool.Run("openssl", ["enc", "-aes-256-cbc", "-nopad", "-K", key, "-iv", iv], NistPlain4));
@@ -116,11 +120,9 @@ public sealed class CipherTests
         Assert.Equal(NistPlain4, ExternalTool.Run("openssl", ["enc", "-d", "-aes-256-cbc", "-K", key, "-iv", iv], cipher));
     }
 
-    [Fact]
+    [ToolFact("openssl")]
     public void Byte_cryptor_matches_openssl()
     {
-        if (!ExternalTool.IsInstalled("openssl"))
-            return;
         var plain = Enumerable.Range(0, 1000).Select(i => (byte)i).ToArray();
         var expected = ExternalTool.Run("openssl", ["enc", "-aes-256-cbc", "-K", Convert.ToHexString(NistKey), "-iv", Convert.ToHexString(NistIv)], plain);
         Assert.Equal(expected, new Util.HybridDataCryptor().DoCrypt(true, plain, NistKey, NistIv));

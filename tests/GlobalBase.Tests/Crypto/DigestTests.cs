@@ -48,11 +48,9 @@ public sealed class DigestTests
         Assert.Throws<FileNotFoundException>(() => MD5Helper.File2MD5(Path.Combine(AppPaths.PersistentDataPath, "none")));
     }
 
-    [Fact]
+    [ToolFact("md5sum")]
     public void File_md5_matches_md5sum()
     {
-        if (!ExternalTool.IsInstalled("md5sum"))
-            return;
         var file = Path.Combine(AppPaths.PersistentDataPath, "sum");
         File.WriteAllBytes(file, Enumerable.Range(0, 100_000).Select(i => (byte)(i * 31)).ToArray());
         var sum = System.Text.Encoding.ASCII.GetString(ExternalTool.Run("md5sum", [file]))[..32];

@@ -49,12 +49,10 @@ public sealed class BspatchAgreementTests : IDisposable
         }
     }
 
-    [Theory]
+    [ToolTheory("bsdiff", "bspatch")]
     [MemberData(nameof(Inputs))]
     public void Applier_agrees_with_bspatch(string kind)
     {
-        if (!ExternalTool.IsInstalled("bsdiff") || !ExternalTool.IsInstalled("bspatch"))
-            return;
         var (old, expected) = Make(kind);
         string In(string name) => Path.Combine(_folder, name);
         File.WriteAllBytes(In("old"), old);

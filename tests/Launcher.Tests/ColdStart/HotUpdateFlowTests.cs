@@ -124,7 +124,7 @@ public sealed class HotUpdateFlowTests
 
         Assert.True(world.Requested("r0", "m"));
         Assert.True(world.Requested("r1", "patch/" + HotUpdateWorld.Version1.Manifest.HashOut));
-        Assert.DoesNotContain(world.Tree.Requests, r => r.StartsWith("r0/") && !r.EndsWith("/m"));
+        Assert.DoesNotContain(world.Tree.Requests, r => r.StartsWith("r0/", StringComparison.Ordinal) && !r.EndsWith("/m", StringComparison.Ordinal));
         Assert.Equal(2, HotUpdateWorld.LoadedGameVersion);
         Assert.Empty(world.Prompts);
     }

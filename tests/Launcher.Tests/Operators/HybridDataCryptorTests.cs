@@ -35,23 +35,23 @@ public sealed class HybridDataCryptorTests : IDisposable
     }
 
     [Fact]
-    public void Encryption_is_deterministic_and_agrees_with_openssl()
+    public void Encryption_is_deterministic()
     {
         var first = Crypt(true, Plain).Result!;
         var second = Crypt(true, Plain).Result!;
         Assert.Equal(first, second);
-
-        var openssl = OpenSsl(Plain, "-e");
-        if (openssl is not null)
-            Assert.Equal(openssl, first);
     }
 
-    [Fact]
+    [ToolFact("openssl")]
+    public void Encryption_agrees_with_openssl()
+    {
+        Assert.Equal(OpenSsl(Plain, "-e"), Crypt(true, Plain).Result);
+    }
+
+    [ToolFact("openssl")]
     public void Decryption_of_openssl_cipher_text_gives_the_plain_bytes()
     {
         var cipherText = OpenSsl(Plain, "-e");
-        if (cipherText is null)
-            return;
 
         Assert.Equal(Plain, Crypt(false, cipherText).Result);
     }
@@ -186,8 +186,8 @@ public sealed class HybridDataCryptorTests : IDisposable
         Assert.Equal("Crypt failed create task failed", op.Error);
     }
 
-    /// <summary>The openssl command's output under the test key and IV, or null where openssl is not installed.</summary>
-    private static byte[]? OpenSsl(byte[] input, string direction)
+    /// <summary>The openssl command's output under the test key and IV.</summary>
+    private static byte[] OpenSsl(byte[] input, string direction)
     {
         var settings = PackageSettings.ForTests;
         ProcessStartInfo start = new("openssl")
@@ -196,25 +196,14 @@ public sealed class HybridDataCryptorTests : IDisposable
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
         };
-        Process process;
-        try
-        {
-            process = Process.Start(start)!;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return null;
-        }
-        using (process)
-        {
-            var output = new MemoryStream();
-            var reading = process.StandardOutput.BaseStream.CopyToAsync(output);
-            process.StandardInput.BaseStream.Write(input);
-            process.StandardInput.Close();
-            reading.Wait();
-            process.WaitForExit();
-            Assert.Equal(0, process.ExitCode);
-            return output.ToArray();
-        }
+        using var process = Process.Start(start)!;
+        var output = new MemoryStream();
+        var reading = process.StandardOutput.BaseStream.CopyToAsync(output);
+        process.StandardInput.BaseStream.Write(input);
+        process.StandardInput.Close();
+        reading.Wait();
+        process.WaitForExit();
+        Assert.Equal(0, process.ExitCode);
+        return output.ToArray();
     }
 }

@@ -77,7 +77,7 @@ public sealed class HybridWriterMoverTests : IDisposable
 
         var writer = OperatorRunner.Run(new HybridDataWriter(path, data, 3, 1000, true));
 
-        Assert.Equal(string.Format(error, path), writer.Error);
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, error, path), writer.Error);
         if (path.Length > 0)
             Assert.Equal(OldContent, File.ReadAllBytes(path));
     }

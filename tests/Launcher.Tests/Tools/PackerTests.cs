@@ -26,7 +26,7 @@ public sealed class PackerTests
         Assert.True(manifest.IsComplete);
     }
 
-    [Fact]
+    [ToolFact("bspatch")]
     public void Patch_from_an_earlier_blob_rebuilds_the_new_plain_blob_and_is_listed_under_the_old_hash()
     {
         var v1 = HotUpdatePack.Build(new PackInput(1, [], [SampleGame.Version1], []), Cipher);

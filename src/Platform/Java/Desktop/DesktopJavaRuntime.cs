@@ -122,7 +122,7 @@ public sealed class DesktopJavaRuntime : JavaRuntime
         return null;
     }
 
-    private object ReadToFile(string? name, string? outPath)
+    private bool ReadToFile(string? name, string? outPath)
     {
         if (!_readerOpen)
             throw new JavaException(JavaException.IllegalState, "Reader.Open was not called");
