@@ -20,15 +20,13 @@ internal sealed class HotUpdateCipher
 
     public byte[] Encrypt(byte[] plain)
     {
-        using var aes = Aes.Create();
-        aes.Key = _key;
+        using var aes = AesCbc.Create(_key);
         return aes.EncryptCbc(plain, _iv, PaddingMode.PKCS7);
     }
 
     public byte[] Decrypt(byte[] cipherText)
     {
-        using var aes = Aes.Create();
-        aes.Key = _key;
+        using var aes = AesCbc.Create(_key);
         return aes.DecryptCbc(cipherText, _iv, PaddingMode.PKCS7);
     }
 
