@@ -24,19 +24,9 @@ internal static class RenderFixture
         return renderer;
     }
 
-    public static RecordingDevice Render(int width = 64, int height = 32)
-    {
-        var device = new RecordingDevice();
-        RenderPipeline.RenderAll(device, width, height);
-        return device;
-    }
+    public static RecordingDevice Render(int width = 64, int height = 32) => RecordedFrames.Render(width, height);
 
-    public static void UseFeatures(params RenderFeature[] features)
-    {
-        var asset = new RendererAsset();
-        asset.Features.AddRange(features);
-        RenderPipeline.Asset = new RenderPipelineAsset(asset);
-    }
+    public static void UseFeatures(params RenderFeature[] features) => RecordedFrames.UseFeatures(features);
 }
 
 /// <summary>A feature that enqueues whatever passes a test gives it.</summary>

@@ -46,19 +46,9 @@ internal static class ShadowFixture
         return camera;
     }
 
-    public static RecordingDevice Render(int width = 64, int height = 64)
-    {
-        var device = new RecordingDevice();
-        RenderPipeline.RenderAll(device, width, height);
-        return device;
-    }
+    public static RecordingDevice Render(int width = 64, int height = 64) => RecordedFrames.Render(width, height);
 
-    public static void UseFeatures(params RenderFeature[] features)
-    {
-        var asset = new RendererAsset();
-        asset.Features.AddRange(features);
-        RenderPipeline.Asset = new RenderPipelineAsset(asset);
-    }
+    public static void UseFeatures(params RenderFeature[] features) => RecordedFrames.UseFeatures(features);
 
     public static void AssertClose(Vector3 expected, Vector3 actual, float tolerance = 1e-5f)
     {
