@@ -78,7 +78,15 @@ public sealed class StopSignalTests(ITestOutputHelper output) : IDisposable
 
         public static RunningProgram Start(ITestOutputHelper output, string dll, params string[] args)
         {
-            var process = new Process { StartInfo = ClientProcess.StartInfo(dll, args) };
+            var start = ClientProcess.StartInfo(dll, args);
+            if (SignalTheoryAttribute.InterruptIgnored())
+            {
+                // A job started in the background inherits Ctrl+C ignored; env puts it back before it runs dotnet.
+                start.ArgumentList.Insert(0, start.FileName);
+                start.ArgumentList.Insert(0, "--default-signal=INT");
+                start.FileName = SignalTheoryAttribute.Env;
+            }
+            var process = new Process { StartInfo = start };
             var program = new RunningProgram(process, output);
             process.OutputDataReceived += (_, e) => program.Add(e.Data);
             process.ErrorDataReceived += (_, e) => program.Add(e.Data);
@@ -133,13 +141,15 @@ public sealed class StopSignalTests(ITestOutputHelper output) : IDisposable
 /// <summary>
 /// Skipped where the signals cannot be tried: without a display for a program that opens a window, and where this
 /// process was started with Ctrl+C ignored (as a shell does for a job it starts in the background), which every
-/// program it starts inherits.
+/// program it starts inherits, unless env can put it back.
 /// </summary>
 public sealed class SignalTheoryAttribute : TheoryAttribute
 {
+    public const string Env = "/usr/bin/env";
+
     public SignalTheoryAttribute()
     {
-        if (InterruptIgnored())
+        if (InterruptIgnored() && !File.Exists(Env))
             Skip = "Ctrl+C (SIGINT) is ignored in this process, so the programs it starts cannot receive it; run the tests in the foreground.";
     }
 
@@ -153,7 +163,7 @@ public sealed class SignalTheoryAttribute : TheoryAttribute
         }
     }
 
-    private static bool InterruptIgnored()
+    internal static bool InterruptIgnored()
     {
         var line = File.Exists("/proc/self/status") ? File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal)) : null;
         return line is not null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (StopSignalTests.Interrupt - 1))) != 0;
