@@ -14,7 +14,7 @@ public sealed class EffectsDemo : Component
     private static readonly Rect View = new(0.0125f, 0.68f, 0.2f, 0.3f);
 
     /// <summary>Long enough that a person sees the box count down, and it is still counting when the tests look.</summary>
-    private const int CountDownSeconds = 60;
+    private const int CountDownSeconds = 300;
 
     private GameBundles? _bundles;
     private GameResources? _resources;
