@@ -34,7 +34,7 @@ public class WebClientTimer : IKeepWaiting
     /// <param name="requestGzip">Into memory only: ask for a gzip body, which <see cref="DownloadString2"/> holds decompressed.</param>
     public WebClientTimer(string url, string? filePath, float timeout, bool requestGzip)
     {
-        Logger.Log("Connect " + AddressMask.Mask(url));
+        Logger.Log("Connect " + ZembaHybrid.SecretMask.Address(url));
         this.url = url;
         this.filePath = filePath;
         this.timeout = timeout;
