@@ -110,7 +110,7 @@ public sealed class DesktopHost
             Raylib.ClearBackground(_background);
             DrawScene(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (_renderDevice!.DebugList is { IsEmpty: false } debug)
-                DebugOverlayRenderer.Draw(debug, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                DebugOverlayRenderer.Draw(debug, Raylib.GetScreenHeight());
             _ui!.Draw(UIDrawList.Build(), Raylib.GetScreenHeight());
             if (frame && _options.ScreenshotAfterFrames is { } after && _frames >= after && !_screenshotDone)
                 SaveScreenshot();

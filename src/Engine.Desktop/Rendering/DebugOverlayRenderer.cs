@@ -9,7 +9,7 @@ internal static class DebugOverlayRenderer
     private const int LabelSize = 20;
     private const int Margin = 8;
 
-    public static void Draw(DebugDrawList list, int screenWidth, int screenHeight)
+    public static void Draw(DebugDrawList list, int screenHeight)
     {
         if (list.HasCamera)
         {

@@ -23,7 +23,7 @@ internal static class ClickBindings
         }
         foreach (var binding in element.EnumerateArray())
         {
-            if (Resolve(where, root, component.Owner, binding, out var problem) is { } call)
+            if (Resolve(root, component.Owner, binding, out var problem) is { } call)
                 clickEvent.AddListener(call);
             else
                 EngineConsole.LogError($"{where}: {problem}", component);
@@ -42,7 +42,7 @@ internal static class ClickBindings
         return null;
     }
 
-    private static Action? Resolve(string where, SceneObject root, SceneObject own, JsonElement binding, out string problem)
+    private static Action? Resolve(SceneObject root, SceneObject own, JsonElement binding, out string problem)
     {
         problem = "";
         if (binding.ValueKind != JsonValueKind.Object)
