@@ -8,20 +8,22 @@ public sealed partial class ColdStartTests(ITestOutputHelper output)
 {
     public static TheoryData<string, int, string[], string[], string[]> Roads => new()
     {
-        // scenario, version entered, files read from the content server, progress texts shown, progress texts never shown
+        // scenario, version entered, files read from the content server, progress texts shown, progress texts never shown.
+        // Shown are the texts of steps that wait for a peer, and the last: a step whose pool work on the small blob
+        // ends within its first frame may give way to the next text before the frame is drawn.
         {
             "nothing-to-update", 1, ["m"],
-            ["Check connectivity 0.02", "Test sso 0.05", "Checking config 0.10", "Preparing config 0.15", "Checking resource 0.20", "Almost done 0.90", "Almost done 0.95"],
+            ["Check connectivity 0.02", "Test sso 0.05", "Checking resource 0.20", "Almost done 0.95"],
             ["Checking resource 0.30", "Applying resource change 0.45", "Refreshing resource 0.65", "Preparing resource 0.80"]
         },
         {
             "patch", 2, ["m", "patch/__list", "patch/<hash>"],
-            ["Checking resource 0.20", "Checking resource 0.30", "Applying resource change 0.45", "Applying resource change 0.60", "Preparing resource 0.80", "Almost done 0.95"],
+            ["Checking resource 0.20", "Checking resource 0.30", "Applying resource change 0.45", "Almost done 0.95"],
             []
         },
         {
             "full-download", 2, ["m", "patch/__list", "h"],
-            ["Checking resource 0.20", "Checking resource 0.30", "Refreshing resource 0.65", "Preparing resource 0.80", "Almost done 0.95"],
+            ["Checking resource 0.20", "Checking resource 0.30", "Refreshing resource 0.65", "Almost done 0.95"],
             ["Applying resource change 0.45", "Applying resource change 0.60"]
         },
     };

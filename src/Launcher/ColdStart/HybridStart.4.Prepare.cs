@@ -19,10 +19,12 @@ public sealed partial class HybridStart
     {
         LocalManifest = null;
         SetProcess("Checking config", 0.10f);
+        // The blob is hashed while the manifest is read: neither read changes the other's file.
+        var firstBlobHash = HashLocalBlobOnPool();
         yield return ReadLocalManifestOrTreatAsMissing();
         var manifestHash = LocalManifest?.HashOut ?? NoLocalManifestHash;
         var blobHash = "";
-        yield return HashLocalBlob(hash => blobHash = hash);
+        yield return AwaitHash(firstBlobHash, hash => blobHash = hash);
         SetProcess("Preparing config", 0.15f);
 
         while (manifestHash != blobHash)
@@ -51,11 +53,18 @@ public sealed partial class HybridStart
     }
 
     // A large blob takes longer than a frame to hash.
-    private static IEnumerator HashLocalBlob(Action<string> onHash)
+    private static IEnumerator HashLocalBlob(Action<string> onHash) => AwaitHash(HashLocalBlobOnPool(), onHash);
+
+    private static Task<string> HashLocalBlobOnPool()
     {
         var path = LocalDataFile;
-        var hash = WorkerPool.Run(() => GetMD5Safe(path, NoLocalBlobHash));
-        yield return new WaitUntil(() => hash.IsCompleted);
+        return WorkerPool.Run(() => GetMD5Safe(path, NoLocalBlobHash));
+    }
+
+    private static IEnumerator AwaitHash(Task<string> hash, Action<string> onHash)
+    {
+        if (!hash.IsCompleted)
+            yield return new WaitUntil(() => hash.IsCompleted);
         onHash(hash.Result);
     }
 

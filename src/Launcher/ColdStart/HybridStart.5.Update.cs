@@ -207,12 +207,17 @@ public sealed partial class HybridStart
         SetProcess("Applying resource change", 0.5f);
         SetProcess("Applying resource change", 0.55f);
 
+        // From the local blob's read on, each piece of pool work starts the next as soon as it ends, while the
+        // read is still being checked: decryption, patch, encryption and its hash. Each operator below takes
+        // its piece once the one before it is accepted; what is never accepted is never used.
+        var encryptAhead = HybridDataCryptor.WorkAhead(true, latestManifest.HashOut);
+        var patchAhead = HybridDataBSDiffPatcher.WorkAhead(patchData, "", latestManifest.LengthIn, encryptAhead);
         byte[]? localDataOut = null;
         yield return LoadSafeFile(LocalDataFile, null, localHashOut, bytes =>
         {
             localDataOut = bytes;
             return bytes.Length > 0;
-        });
+        }, giveUpWhenUnreadable: false, plainAhead: patchAhead);
         if (localDataOut is null)
         {
             Log("UpdateHybridData local blob unreadable, full download", LogKind.Error);
@@ -224,7 +229,11 @@ public sealed partial class HybridStart
         yield return WaitUntilSuccess<HybridDataBSDiffPatcher>.Run(
             // The manifest's plain length caps the result: a patch that claims more is corrupt, and the result
             // is collected without regrowing.
-            (retry, timeout) => new HybridDataBSDiffPatcher(localDataOut, patchData, "", retry, timeout, true) { MaxResultLength = latestManifest.LengthIn },
+            (retry, timeout) => new HybridDataBSDiffPatcher(localDataOut, patchData, "", retry, timeout, true)
+            {
+                MaxResultLength = latestManifest.LengthIn,
+                OnResult = encryptAhead,
+            },
             patcher =>
             {
                 if (patcher.Result is not { } result || result.Length != latestManifest.LengthIn)

@@ -129,7 +129,9 @@ public sealed partial class HybridStart
                 }
                 else
                 {
-                    yield return new WaitUntil(() => read.IsCompleted);
+                    HybridDataOperator.SettleIfSmall(read, item!.Length);
+                    if (!read.IsCompleted)
+                        yield return new WaitUntil(() => read.IsCompleted);
                     if (read.IsCompletedSuccessfully && read.Result is { } bytes && onDataLoaded(index, bytes))
                         break;
                     yield return null;
@@ -152,7 +154,9 @@ public sealed partial class HybridStart
     public IEnumerator LoadSafeFile(string pathToFile, string? dataHashIn, string? dataHashOut, Func<byte[], bool> onSuccess) =>
         LoadSafeFile(pathToFile, dataHashIn, dataHashOut, onSuccess, giveUpWhenUnreadable: false);
 
-    private IEnumerator LoadSafeFile(string pathToFile, string? dataHashIn, string? dataHashOut, Func<byte[], bool> onSuccess, bool giveUpWhenUnreadable)
+    /// <param name="plainAhead">Gets the plain bytes on the pool as soon as they are made, for the step after this one.</param>
+    private IEnumerator LoadSafeFile(string pathToFile, string? dataHashIn, string? dataHashOut, Func<byte[], bool> onSuccess,
+        bool giveUpWhenUnreadable, Action<byte[]>? plainAhead = null)
     {
         Log("[LoadSafeFile] 0 pathToFile=" + pathToFile);
         if (!File.Exists(pathToFile))
@@ -163,8 +167,10 @@ public sealed partial class HybridStart
         Log("[LoadSafeFile] 2");
         var started = Clock.RealTimeSinceStartupAsDouble;
         byte[]? fileBytes = null;
+        // The decryption starts as soon as the bytes are read; the cryptor below takes it once the read is accepted.
+        var decryptAhead = HybridDataCryptor.WorkAhead(false, dataHashIn, plainAhead);
         yield return WaitUntilSuccess<HybridLocalDataReader>.Run(
-            (retry, timeout) => new HybridLocalDataReader(pathToFile, dataHashOut ?? "", retry, timeout, true),
+            (retry, timeout) => new HybridLocalDataReader(pathToFile, dataHashOut ?? "", retry, timeout, true) { OnRead = decryptAhead },
             reader =>
             {
                 Log("[LoadSafeFile] 3");
@@ -181,8 +187,10 @@ public sealed partial class HybridStart
         if (fileBytes is null)
             yield break;
 
-        string fileHash = "";
-        yield return HashForLog(fileBytes, hash => fileHash = hash);
+        // A read with a hash to check kept the bytes only when theirs was that one.
+        var fileHash = dataHashOut ?? "";
+        if (fileHash.Length == 0)
+            yield return HashForLog(fileBytes, hash => fileHash = hash);
         Log(string.Format(CultureInfo.InvariantCulture, "[LoadSafeFile] 6 fileBytes length={0} hash={1}", fileBytes.Length, fileHash));
         yield return WaitUntilSuccess<HybridDataCryptor>.Run(
             (retry, timeout) => new HybridDataCryptor(false, fileBytes, dataHashIn ?? "", retry, timeout, true),
@@ -201,8 +209,9 @@ public sealed partial class HybridStart
     {
         if (!Logger.Available)
             yield break;
-        var hash = WorkerPool.Run(() => MD5Helper.Bytes2MD5(bytes));
-        yield return new WaitUntil(() => hash.IsCompleted);
+        var hash = HybridDataReader.HashOnPoolIfLarge(bytes);
+        if (!hash.IsCompleted)
+            yield return new WaitUntil(() => hash.IsCompleted);
         onHash(hash.IsCompletedSuccessfully ? hash.Result : "");
     }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Zemba.Engine;
 using ZembaHot;
 
@@ -34,7 +35,49 @@ internal sealed class HybridDataBSDiffPatcher : HybridDataOperator
     /// </summary>
     public long MaxResultLength { get; init; } = -1;
 
+    /// <summary>Called on the pool with the patched bytes as soon as they are made, before they are checked.</summary>
+    internal Action<byte[]>? OnResult { get; init; }
+
     public override string LogTag => "HybridDataBSDiffPatcher";
+
+    /// <summary>
+    /// Starts on the pool the work a patcher built later with this patch, hash check and cap would do on an input;
+    /// that patcher's first attempt takes it, <paramref name="then"/> standing for its <see cref="OnResult"/>,
+    /// instead of starting it again. Called, on any thread, with each input once it is made; work no patcher
+    /// takes goes with its input.
+    /// </summary>
+    internal static Action<byte[]> WorkAhead(byte[] patch, string? outputHash, long maxResultLength, Action<byte[]>? then = null)
+    {
+        var checkHash = !string.IsNullOrEmpty(outputHash);
+        return input => _ahead.AddOrUpdate(input, new Ahead(patch, checkHash, maxResultLength, Start(input, patch, maxResultLength, checkHash, then)));
+    }
+
+    private static readonly ConditionalWeakTable<byte[], Ahead> _ahead = new();
+
+    private sealed record Ahead(byte[] Patch, bool Hashed, long MaxResultLength, Run Run);
+
+    /// <summary>One attempt's work: the patch applied into the stream, then the result and its hash taken.</summary>
+    private sealed record Run(CancellationTokenSource Cancel, MemoryStream Output, Task Apply, Task<(byte[]? Result, string Hash)> Finished);
+
+    private static Run Start(byte[] input, byte[] patch, long cap, bool checkHash, Action<byte[]>? onResult)
+    {
+        var cancel = new CancellationTokenSource();
+        // Sized once, so the result is not regrown or copied twice: by the new size in the patch's header (the
+        // patch's hash was checked), within the caller's cap, which alone is a claim of a downloaded text.
+        var output = new MemoryStream(InitialCapacity(patch, cap));
+        var token = cancel.Token;
+        var apply = WorkerPool.Run(() => Apply(input, patch, output, cap, token));
+        // The result and its hash take longer than a frame for a large blob, so they are taken on the pool too.
+        var finished = apply.ContinueWith<(byte[]?, string)>(done =>
+        {
+            if (!done.IsCompletedSuccessfully || output.Length == 0)
+                return (null, "");
+            var result = ResultBytes(output);
+            StartAhead(onResult, result);
+            return (result, checkHash ? HybridDataReader.HashOrEmpty(result) : "");
+        }, TaskScheduler.Default);
+        return new Run(cancel, output, apply, finished);
+    }
 
     protected override IEnumerator OperationAction()
     {
@@ -43,21 +86,12 @@ internal sealed class HybridDataBSDiffPatcher : HybridDataOperator
             Task<(byte[]? Result, string Hash)>? finished = null;
             try
             {
-                _cancel = new CancellationTokenSource();
-                // Sized once, so the result is not regrown or copied twice: by the new size in the patch's header (the
-                // patch's hash was checked), within the caller's cap, which alone is a claim of a downloaded text.
-                _resultStream = new MemoryStream(InitialCapacity(_patch!, MaxResultLength));
-                var (input, patch, output, cap, token) = (_input!, _patch!, _resultStream, MaxResultLength, _cancel.Token);
-                _task = WorkerPool.Run(() => Apply(input, patch, output, cap, token));
-                // The result and its hash take longer than a frame for a large blob, so they are taken on the pool too.
-                var checkHash = _outputHash.Length > 0;
-                finished = _task.ContinueWith<(byte[]?, string)>(apply =>
-                {
-                    if (!apply.IsCompletedSuccessfully || output.Length == 0)
-                        return (null, "");
-                    var result = ResultBytes(output);
-                    return (result, checkHash ? HybridDataReader.HashOrEmpty(result) : "");
-                }, TaskScheduler.Default);
+                var (input, patch, checkHash) = (_input!, _patch!, _outputHash.Length > 0);
+                var run = _ahead.TryGetValue(input, out var ahead) && _ahead.Remove(input)
+                    && ahead.Patch == patch && ahead.Hashed == checkHash && ahead.MaxResultLength == MaxResultLength
+                        ? ahead.Run
+                        : Start(input, patch, MaxResultLength, checkHash, OnResult);
+                (_cancel, _resultStream, _task, finished) = (run.Cancel, run.Output, run.Apply, run.Finished);
             }
             catch (Exception)
             {
@@ -70,7 +104,8 @@ internal sealed class HybridDataBSDiffPatcher : HybridDataOperator
             }
 
             var wait = WaitForPool(_task, finished);
-            yield return wait;
+            if (wait.KeepWaiting)
+                yield return wait;
             // A corrupt patch, an empty result or a run past the deadline ends the attempt without a text.
             if (!wait.InTime || !finished.IsCompletedSuccessfully || finished.Result.Result is not { } result)
                 yield break;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using Zemba.Engine;
 using ZembaBuild;
@@ -62,6 +63,41 @@ public sealed class HybridDataCryptor : HybridDataOperator
         }
     }
 
+    /// <summary>
+    /// Starts on the pool the work a cryptor built later with these arguments would do on a source; that
+    /// cryptor's first attempt takes it instead of starting it again, so the result does not wait for a frame
+    /// between the step that made the source and this one. Built on the main thread, which owns the package
+    /// settings; called, on any thread, with each source once it is made. <paramref name="then"/> gets the result
+    /// as soon as it is made, for the work after this one. Nothing is taken before the cryptor exists, and work
+    /// no cryptor takes goes with its source.
+    /// </summary>
+    internal static Action<byte[]> WorkAhead(bool isEncrypt, string? resultHash, Action<byte[]>? then = null)
+    {
+        var (key, iv, checkHash) = (_KEY, _IV, !string.IsNullOrEmpty(resultHash));
+        return source =>
+        {
+            var transform = WorkerPool.Run(() =>
+            {
+                byte[] result;
+                using (var alg = AesCbc.Create(key, iv))
+                    result = isEncrypt ? CbcOneShot.Encrypt(alg, source, iv) : CbcOneShot.Decrypt(alg, source, iv);
+                StartAhead(then, result);
+                return result;
+            });
+            _ahead.AddOrUpdate(source, new Ahead(isEncrypt, checkHash, transform, HashAfter(transform, checkHash)));
+        };
+    }
+
+    private static readonly ConditionalWeakTable<byte[], Ahead> _ahead = new();
+
+    private sealed record Ahead(bool IsEncrypt, bool Hashed, Task<byte[]> Transform, Task<string> Hash);
+
+    // The hash of a large result takes longer than a frame, so it is taken on the pool as well.
+    private static Task<string> HashAfter(Task<byte[]> transform, bool checkHash) =>
+        transform.ContinueWith(
+            done => done.IsCompletedSuccessfully && checkHash ? HybridDataReader.HashOrEmpty(done.Result) : "",
+            TaskScheduler.Default);
+
     protected override IEnumerator OperationAction()
     {
         try
@@ -71,13 +107,17 @@ public sealed class HybridDataCryptor : HybridDataOperator
             {
                 var (source, encrypt, checkHash) = (Source!, IsEncrypt, _resultHash.Length > 0);
                 SetUp();
-                // In one piece, the final block included: through a stream, a large blob would be copied twice more.
-                var (alg, iv) = (_alg!, _IV);
-                _task = WorkerPool.Run(() => encrypt ? CbcOneShot.Encrypt(alg, source, iv) : CbcOneShot.Decrypt(alg, source, iv));
-                // The hash of a large result takes longer than a frame, so it is taken on the pool as well.
-                hashed = _task.ContinueWith(
-                    transform => transform.IsCompletedSuccessfully && checkHash ? HybridDataReader.HashOrEmpty(transform.Result) : "",
-                    TaskScheduler.Default);
+                if (_ahead.TryGetValue(source, out var ahead) && _ahead.Remove(source) && ahead.IsEncrypt == encrypt && ahead.Hashed == checkHash)
+                {
+                    (_task, hashed) = (ahead.Transform, ahead.Hash);
+                }
+                else
+                {
+                    // In one piece, the final block included: through a stream, a large blob would be copied twice more.
+                    var (alg, iv) = (_alg!, _IV);
+                    _task = WorkerPool.Run(() => encrypt ? CbcOneShot.Encrypt(alg, source, iv) : CbcOneShot.Decrypt(alg, source, iv));
+                    hashed = HashAfter(_task, checkHash);
+                }
             }
             catch (Exception)
             {
@@ -90,8 +130,9 @@ public sealed class HybridDataCryptor : HybridDataOperator
             }
 
             var task = _task;
-            var wait = WaitForPool(task, hashed);
-            yield return wait;
+            var wait = WaitForPool(task, hashed, Source!.Length);
+            if (wait.KeepWaiting)
+                yield return wait;
             // A task that failed (bad padding) or ran past the deadline ends the attempt without a text.
             if (!wait.InTime)
                 yield break;

@@ -129,8 +129,45 @@ public abstract class HybridDataOperator
     protected static void SafeDispose<T>(T? disposable, Action? preDispose = null) where T : IDisposable =>
         ZembaBuild.Util.SafeDispose(disposable, preDispose);
 
-    /// <summary>Waits for pool work and for what follows it on the pool; see <see cref="PoolWait"/>.</summary>
-    private protected PoolWait WaitForPool(Task work, Task followUp) => new(this, work, followUp);
+    /// <summary>Below this many bytes, work on the pool ends well within a frame.</summary>
+    internal const int LargeForAFrame = 1 << 20;
+
+    // How long the main thread gives small pool work to end before leaving it to the next frames' polls: far
+    // less than the frame its result would otherwise wait for.
+    private static readonly TimeSpan SmallWorkWait = TimeSpan.FromMilliseconds(2);
+
+    /// <summary>
+    /// Waits for pool work and for what follows it on the pool; see <see cref="PoolWait"/>. Work on fewer than
+    /// <see cref="LargeForAFrame"/> bytes is given a moment to end first, so that a caller that asks
+    /// <see cref="PoolWait.KeepWaiting"/> before yielding takes its result in this frame.
+    /// </summary>
+    private protected PoolWait WaitForPool(Task work, Task followUp, long bytes = long.MaxValue)
+    {
+        SettleIfSmall(followUp, bytes);
+        return new(this, work, followUp);
+    }
+
+    /// <summary>
+    /// Hands freshly made bytes to the work that starts ahead on them. That work is only ever a head start: a
+    /// failure to start it leaves the later operator to do it, and never fails the work that made the bytes.
+    /// </summary>
+    private protected static void StartAhead(Action<byte[]>? next, byte[] bytes)
+    {
+        try
+        {
+            next?.Invoke(bytes);
+        }
+        catch (Exception)
+        {
+        }
+    }
+
+    /// <summary>Gives pool work on fewer than <see cref="LargeForAFrame"/> bytes a moment to end.</summary>
+    internal static void SettleIfSmall(Task work, long bytes)
+    {
+        if (bytes < LargeForAFrame && !work.IsCompleted)
+            SpinWait.SpinUntil(() => work.IsCompleted, SmallWorkWait);
+    }
 
     /// <summary>
     /// Ends when the follow-up ends, or when the deadline passes while the work still runs: only the work races

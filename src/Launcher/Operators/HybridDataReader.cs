@@ -66,10 +66,10 @@ internal abstract class HybridDataReader : HybridDataOperator
         CheckFail(string.IsNullOrEmpty(PathToFile), "Read data failed path to file is null or empty");
     }
 
-    // Below this, a hash costs the frame less than waiting a frame for the pool would.
-    private const int LargeForAFrame = 1 << 20;
-
-    /// <summary>The hash of <paramref name="data"/>: taken at once when it is small, on the pool otherwise.</summary>
+    /// <summary>
+    /// The hash of <paramref name="data"/>: taken at once when it is small, since that costs the frame less than
+    /// waiting a frame for the pool would, and on the pool otherwise.
+    /// </summary>
     internal static Task<string> HashOnPoolIfLarge(byte[] data) =>
         data.Length < LargeForAFrame ? Task.FromResult(HashOrEmpty(data)) : WorkerPool.Run(() => HashOrEmpty(data));
 

@@ -87,8 +87,9 @@ internal sealed class HybridDataWriter : HybridDataOperator
             yield break;
         }
 
-        var wait = WaitForPool(task, readBack);
-        yield return wait;
+        var wait = WaitForPool(task, readBack, Data!.Length);
+        if (wait.KeepWaiting)
+            yield return wait;
         if (wait.InTime && DataMD5.Length > 0 && readBack.Result == DataMD5)
             Succeed();
         SafeDispose(task);

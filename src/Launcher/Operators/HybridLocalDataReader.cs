@@ -9,19 +9,41 @@ internal sealed class HybridLocalDataReader(string pathToFile, string dataMD5, i
 {
     public override string LogTag => "HybridLocalDataReader " + PathToFile;
 
+    /// <summary>Called on the pool with the bytes as soon as they are read, before they are checked.</summary>
+    internal Action<byte[]>? OnRead { get; init; }
+
     protected override IEnumerator DoLoadFile()
     {
-        var path = PathToFile;
-        var task = WorkerPool.Run(() => File.ReadAllBytes(path));
+        var (path, onRead) = (PathToFile, OnRead);
+        var task = WorkerPool.Run(() =>
+        {
+            var bytes = File.ReadAllBytes(path);
+            StartAhead(onRead, bytes);
+            return bytes;
+        });
         var hash = HashWhenChecked(task);
         // A read that finishes after the deadline is never taken.
-        var wait = WaitForPool(task, hash);
-        yield return wait;
+        var wait = WaitForPool(task, hash, LengthOrLarge(path));
+        if (wait.KeepWaiting)
+            yield return wait;
         if (wait.InTime)
         {
             Data = task.Result;
             LoadedDataHash = hash.Result;
         }
         SafeDispose(task);
+    }
+
+    // The read itself tells why a file cannot be had; here an unknown length just counts as large.
+    private static long LengthOrLarge(string path)
+    {
+        try
+        {
+            return new FileInfo(path).Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return long.MaxValue;
+        }
     }
 }

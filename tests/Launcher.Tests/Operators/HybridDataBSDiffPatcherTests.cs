@@ -95,7 +95,8 @@ public sealed class HybridDataBSDiffPatcherTests : IDisposable
     }
 
     // One control triple: the whole new file as a diff against the old one, nothing extra.
-    private static byte[] MakePatch(byte[] oldBytes, byte[] newBytes)
+    /// <summary>A patch of one control entry: the whole new file as a diff against the old one.</summary>
+    internal static byte[] MakePatch(byte[] oldBytes, byte[] newBytes)
     {
         var diff = newBytes.Select((b, i) => (byte)(b - (i < oldBytes.Length ? oldBytes[i] : 0))).ToArray();
         var control = new MemoryStream();
