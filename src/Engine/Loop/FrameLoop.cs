@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Zemba.Engine;
 
 /// <summary>One frame: posted work, scene work, starts, updates, routines, late updates, rendering, destroys.</summary>
@@ -9,8 +11,15 @@ public static class FrameLoop
     /// <summary>Raised after the late updates; the host draws here.</summary>
     public static event Action? Render;
 
+    // The timestamp at which the running frame began; 0 between frames.
+    private static long _frameStarted;
+
+    /// <summary>Wall time since the running frame began; zero between frames.</summary>
+    public static TimeSpan TimeInFrame => Volatile.Read(ref _frameStarted) is var started and not 0 ? Stopwatch.GetElapsedTime(started) : TimeSpan.Zero;
+
     public static void RunFrame(double realSecondsElapsed)
     {
+        Volatile.Write(ref _frameStarted, Stopwatch.GetTimestamp());
         MainThread.Bind();
         FrameRecorder.BeginFrame();
         Clock.Advance(realSecondsElapsed);
@@ -51,6 +60,7 @@ public static class FrameLoop
         World.FlushDestroyed();
         FrameRecorder.EndPiece(destroy, "destroy", null);
         FrameRecorder.EndFrame();
+        Volatile.Write(ref _frameStarted, 0);
     }
 
     private static void Raise(Action? handlers, string kind)
@@ -76,5 +86,6 @@ public static class FrameLoop
     {
         BeforeUpdate = null;
         Render = null;
+        Volatile.Write(ref _frameStarted, 0);
     }
 }

@@ -133,8 +133,10 @@ public abstract class HybridDataOperator
     internal const int LargeForAFrame = 1 << 20;
 
     // How long the main thread gives small pool work to end before leaving it to the next frames' polls: far
-    // less than the frame its result would otherwise wait for.
+    // less than the frame its result would otherwise wait for. Only early in a frame, so that a run of small
+    // steps taken one after another still leaves the frame most of its time.
     private static readonly TimeSpan SmallWorkWait = TimeSpan.FromMilliseconds(2);
+    private static readonly TimeSpan SettlingPartOfFrame = TimeSpan.FromMilliseconds(6);
 
     /// <summary>
     /// Waits for pool work and for what follows it on the pool; see <see cref="PoolWait"/>. Work on fewer than
@@ -162,10 +164,10 @@ public abstract class HybridDataOperator
         }
     }
 
-    /// <summary>Gives pool work on fewer than <see cref="LargeForAFrame"/> bytes a moment to end.</summary>
+    /// <summary>Gives pool work on fewer than <see cref="LargeForAFrame"/> bytes a moment to end, early in a frame.</summary>
     internal static void SettleIfSmall(Task work, long bytes)
     {
-        if (bytes < LargeForAFrame && !work.IsCompleted)
+        if (bytes < LargeForAFrame && !work.IsCompleted && FrameLoop.TimeInFrame < SettlingPartOfFrame)
             SpinWait.SpinUntil(() => work.IsCompleted, SmallWorkWait);
     }
 

@@ -59,6 +59,37 @@ public sealed class PoolHandOverTests : IDisposable
         Assert.True(endedAtOnce, "the operator waited for a frame every time");
     }
 
+    private sealed class LateStarter : Component
+    {
+        public HybridDataOperator? Operator;
+        public Routine? Started;
+
+        protected override void OnUpdate()
+        {
+            if (Operator is null || Started is not null)
+                return;
+            // Most of the frame's own share is spent before the work starts.
+            Thread.Sleep(10);
+            Started = StartRoutine(Operator.Operation());
+        }
+    }
+
+    [Fact]
+    public void Small_work_started_late_in_a_frame_is_left_to_the_next_frame()
+    {
+        // Work of a fraction of a millisecond, once its code is compiled.
+        var source = new byte[256 * 1024];
+        OperatorRunner.Run(new HybridDataCryptor(true, source, "", 3, 1000, true));
+        var starter = new SceneObject("late").AddComponent<LateStarter>();
+        starter.Operator = new HybridDataCryptor(true, source, "", 3, 1000, true);
+
+        FrameLoop.RunFrame(1 / 60.0);
+
+        Assert.False(starter.Started!.IsDone, "the frame waited for the work");
+        Assert.True(TestFrames.StepUntil(() => starter.Started.IsDone, 20_000));
+        Assert.True(starter.Operator.Success);
+    }
+
     [Fact]
     public void Work_ahead_in_the_other_direction_is_not_taken()
     {
