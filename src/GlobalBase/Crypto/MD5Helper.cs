@@ -28,11 +28,13 @@ public static class MD5Helper
         ArgumentNullException.ThrowIfNull(file);
         using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
         using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
-        var buffer = ArrayPool<byte>.Shared.Rent(_FILE_BUFFER);
+        // A small file gets a small buffer: a large one would be made, on the large-object heap, for nothing.
+        var size = (int)Math.Clamp(stream.Length + 1, 4096, _FILE_BUFFER);
+        var buffer = ArrayPool<byte>.Shared.Rent(size);
         try
         {
             int read;
-            while ((read = stream.Read(buffer, 0, _FILE_BUFFER)) > 0)
+            while ((read = stream.Read(buffer, 0, size)) > 0)
                 md5.AppendData(buffer, 0, read);
         }
         finally

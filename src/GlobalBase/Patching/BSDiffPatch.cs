@@ -48,7 +48,7 @@ public static class BSDiffPatch
                 var stream = openPatchStream();
                 streams.Add(stream);
                 stream.Seek(offset, SeekOrigin.Current);
-                var block = new PatchBlockReader(stream, length, cancel);
+                var block = new PatchBlockReader(stream, length, header.NewSize, cancel);
                 blocks.Add(block);
                 return block;
             }

@@ -204,8 +204,6 @@ internal sealed class Bzip2Decoder
         }
 
         // Huffman-coded, move-to-front, zero-run-coded symbols into the block's bytes.
-        if (_tt.Length < _blockSizeMax)
-            _tt = new int[_blockSizeMax];
         var tt = _tt;
         Span<int> counts = stackalloc int[256];
         counts.Clear();
@@ -251,6 +249,8 @@ internal sealed class Bzip2Decoder
                 if (run > _blockSizeMax - count)
                     throw new InvalidDataException("bzip2 block longer than its size.");
                 counts[value] += run;
+                if (count + run > tt.Length)
+                    tt = GrowBlock(count + run);
                 tt.AsSpan(count, run).Fill(value);
                 count += run;
                 continue;
@@ -263,6 +263,8 @@ internal sealed class Bzip2Decoder
             front[0] = index;
             var b = seqToUnseq[index];
             counts[b]++;
+            if (count == tt.Length)
+                tt = GrowBlock(count + 1);
             tt[count++] = b;
             symbol = NextSymbol();
         }
@@ -292,6 +294,15 @@ internal sealed class Bzip2Decoder
         _blockCrc = 0xFFFFFFFF;
         _inBlock = true;
         return true;
+    }
+
+    // The block's buffer grows with what a block holds, up to the stream's block size: a small patch's streams
+    // need a few kilobytes, not the 3.6 MB of a full block each, which would also bring on a full collection.
+    private int[] GrowBlock(int needed)
+    {
+        var grown = new int[Math.Min(_blockSizeMax, Math.Max(needed, Math.Max(2 * _tt.Length, 16 * 1024)))];
+        _tt.CopyTo(grown, 0);
+        return _tt = grown;
     }
 
     private uint Bits(int count)

@@ -9,7 +9,8 @@ namespace ZembaHot;
 /// </summary>
 internal sealed class PatchBlockReader : IDisposable
 {
-    private const int PieceSize = 256 * 1024;
+    private const int LargestPiece = 256 * 1024;
+    private const int SmallestPiece = 4 * 1024;
     private const int PiecesAhead = 4;
 
     private readonly BlockingCollection<Piece> _filled = new(PiecesAhead);
@@ -22,11 +23,14 @@ internal sealed class PatchBlockReader : IDisposable
     private bool _ended;
 
     /// <param name="patch">The patch, positioned at the block's first byte.</param>
-    public PatchBlockReader(Stream patch, long length, CancellationToken cancel)
+    /// <param name="newSize">The patched file's size, which no block decompresses to more than: a small patch's
+    /// pieces stay small, and so out of the large-object heap, whose growth brings on full collections.</param>
+    public PatchBlockReader(Stream patch, long length, long newSize, CancellationToken cancel)
     {
         _stop = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        var pieceSize = (int)Math.Clamp(newSize, SmallestPiece, LargestPiece);
         for (var i = 0; i < PiecesAhead + 2; i++)
-            _free.Add(new byte[PieceSize], CancellationToken.None);
+            _free.Add(new byte[pieceSize], CancellationToken.None);
         _pump = Task.Factory.StartNew(() => Pump(patch, length), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 

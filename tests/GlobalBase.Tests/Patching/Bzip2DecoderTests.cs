@@ -84,8 +84,11 @@ public sealed class Bzip2DecoderTests
         Assert.Equal(plain, Decode(Compress(plain, blockSize)));
     }
 
-    [Fact]
-    public void Refuses_a_randomised_block_as_unsupported_and_the_patch_reader_decodes_it_all_the_same()
+    // The new file's size sets the reader's pieces: the largest, and the smallest, which the fallback must skip over by the hundred.
+    [Theory]
+    [InlineData(3 << 20)]
+    [InlineData(1)]
+    public void Refuses_a_randomised_block_as_unsupported_and_the_patch_reader_decodes_it_all_the_same(long newSize)
     {
         // The library randomises long runs; bzip2 itself no longer does.
         var plain = Make("zeros, 3 MiB");
@@ -93,7 +96,7 @@ public sealed class Bzip2DecoderTests
         Assert.Throws<NotSupportedException>(() => Decode(compressed));
 
         var patch = new MemoryStream([0, 0, 0, .. compressed, 1, 2, 3]) { Position = 3 };
-        using var reader = new PatchBlockReader(patch, compressed.Length, CancellationToken.None);
+        using var reader = new PatchBlockReader(patch, compressed.Length, newSize, CancellationToken.None);
         var read = new byte[plain.Length];
         reader.ReadExactly(read);
 
