@@ -50,7 +50,7 @@ await using var server = client.LocalServer
     : null;
 LauncherScene.Register();
 if (client.FrameRecord is not null)
-    FrameRecorder.Start(slowFrameMilliseconds: 8);
+    ClientFrameRecord.Start();
 var exitCode = new DesktopHost(options).Run(() =>
 {
     GameRenderer.Load();
@@ -58,8 +58,7 @@ var exitCode = new DesktopHost(options).Run(() =>
 }, stop.Token);
 if (client.FrameRecord is not null)
 {
-    FrameRecorder.Stop();
-    File.WriteAllText(client.FrameRecord, FrameRecordText.Format("Client window"));
+    File.WriteAllText(client.FrameRecord, ClientFrameRecord.Stop());
     Console.WriteLine($"Frame record written to {Path.GetFullPath(client.FrameRecord)}");
 }
 return exitCode;
