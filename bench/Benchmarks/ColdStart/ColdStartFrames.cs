@@ -33,7 +33,8 @@ internal static class ColdStartFrames
                     return 2;
             }
         }
-        host ??= DefaultHost();
+        // The host as the README's build command leaves it.
+        host ??= Checkout.Path("tests", "EndToEnd.ScenarioHost", "bin", "Release", "net10.0", "EndToEnd.ScenarioHost.dll");
         if (!File.Exists(host))
         {
             Console.Error.WriteLine($"No scenario host at {host}; build it first: dotnet build -c Release tests/EndToEnd.ScenarioHost");
@@ -85,15 +86,6 @@ internal static class ColdStartFrames
     {
         var sorted = values.Order().ToArray();
         return sorted[Math.Clamp((int)Math.Ceiling(share * sorted.Length) - 1, 0, sorted.Length - 1)];
-    }
-
-    // The host as the README's build command leaves it, beside this checkout's bench folder.
-    private static string DefaultHost()
-    {
-        var folder = new DirectoryInfo(AppContext.BaseDirectory);
-        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Zemba.slnx")))
-            folder = folder.Parent;
-        return Path.Combine(folder?.FullName ?? ".", "tests", "EndToEnd.ScenarioHost", "bin", "Release", "net10.0", "EndToEnd.ScenarioHost.dll");
     }
 
     private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
