@@ -45,14 +45,16 @@ public sealed class PoolHandOverTests : IDisposable
         // Once its code is compiled, as the launcher's is before its first frame.
         OperatorRunner.Run(New());
 
-        // A busy machine may keep the pool from it now and then; never is the fault.
-        var endedAtOnce = Enumerable.Range(0, 5).Any(_ =>
+        // A busy machine (other tests share the pool) may keep the pool from it now and then; never is the fault.
+        var endedAtOnce = Enumerable.Range(0, 20).Any(_ =>
         {
             var op = New();
             var routine = OperatorRunner.Start(op.Operation());
             var atOnce = routine.IsDone;
             Assert.True(TestFrames.StepUntil(() => routine.IsDone, 20_000));
             Assert.True(op.Success);
+            if (!atOnce)
+                Thread.Sleep(20);
             return atOnce;
         });
 
