@@ -17,19 +17,8 @@ internal static partial class ClientWindowFrames
 
     public static int Run(string[] args)
     {
-        var runs = 5;
-        string? client = null;
-        for (var i = 1; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--runs" when i + 1 < args.Length: runs = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-                case "--client" when i + 1 < args.Length: client = args[++i]; break;
-                default:
-                    Console.Error.WriteLine($"Usage: {Command} [--runs N] [--client PATH-TO-Client.dll]");
-                    return 2;
-            }
-        }
+        if (!Checkout.TryReadRunsAndPath(args, Command, "--client", out var runs, out var client))
+            return 2;
         client ??= Checkout.Path("src", "Client", "bin", "Release", "net10.0", "Client.dll");
         if (!File.Exists(client))
         {

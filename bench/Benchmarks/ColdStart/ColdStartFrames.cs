@@ -20,19 +20,8 @@ internal static class ColdStartFrames
 
     public static int Run(string[] args)
     {
-        var runs = 5;
-        string? host = null;
-        for (var i = 1; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--runs" when i + 1 < args.Length: runs = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-                case "--host" when i + 1 < args.Length: host = args[++i]; break;
-                default:
-                    Console.Error.WriteLine($"Usage: {Command} [--runs N] [--host PATH-TO-EndToEnd.ScenarioHost.dll]");
-                    return 2;
-            }
-        }
+        if (!Checkout.TryReadRunsAndPath(args, Command, "--host", out var runs, out var host))
+            return 2;
         // The host as the README's build command leaves it.
         host ??= Checkout.Path("tests", "EndToEnd.ScenarioHost", "bin", "Release", "net10.0", "EndToEnd.ScenarioHost.dll");
         if (!File.Exists(host))

@@ -29,7 +29,7 @@ public static class MD5Helper
         using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
         using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
         // A small file gets a small buffer: a large one would be made, on the large-object heap, for nothing.
-        var size = (int)Math.Clamp(stream.Length + 1, 4096, _FILE_BUFFER);
+        var size = (int)Math.Clamp(stream.Length, 4096, _FILE_BUFFER);
         var buffer = ArrayPool<byte>.Shared.Rent(size);
         try
         {

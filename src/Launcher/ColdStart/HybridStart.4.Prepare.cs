@@ -20,11 +20,11 @@ public sealed partial class HybridStart
         LocalManifest = null;
         SetProcess("Checking config", 0.10f);
         // The blob is hashed while the manifest is read: neither read changes the other's file.
-        var firstBlobHash = HashLocalBlobOnPool();
+        var blobHashing = HashLocalBlob();
         yield return ReadLocalManifestOrTreatAsMissing();
         var manifestHash = LocalManifest?.HashOut ?? NoLocalManifestHash;
-        var blobHash = "";
-        yield return AwaitHash(firstBlobHash, hash => blobHash = hash);
+        yield return HybridDataOperator.WaitFor(blobHashing);
+        var blobHash = blobHashing.Result;
         SetProcess("Preparing config", 0.15f);
 
         while (manifestHash != blobHash)
@@ -47,25 +47,18 @@ public sealed partial class HybridStart
                 (retry, timeout) => new HybridDataMover(HybridDefines.DATA_NAME, RuntimeData.HybridID + "_cld", expectedBlobHash, retry, timeout, true),
                 null,
                 StepChooser("[HT-003] read part0 h failed"));
-            yield return HashLocalBlob(hash => blobHash = hash);
+            blobHashing = HashLocalBlob();
+            yield return HybridDataOperator.WaitFor(blobHashing);
+            blobHash = blobHashing.Result;
         }
         Log("PrepareLocalData finish LocalManifest.HashIn=" + LocalManifest?.HashIn + " LocalManifest.HashOut=" + LocalManifest?.HashOut);
     }
 
     // A large blob takes longer than a frame to hash.
-    private static IEnumerator HashLocalBlob(Action<string> onHash) => AwaitHash(HashLocalBlobOnPool(), onHash);
-
-    private static Task<string> HashLocalBlobOnPool()
+    private static Task<string> HashLocalBlob()
     {
         var path = LocalDataFile;
         return WorkerPool.Run(() => GetMD5Safe(path, NoLocalBlobHash));
-    }
-
-    private static IEnumerator AwaitHash(Task<string> hash, Action<string> onHash)
-    {
-        if (!hash.IsCompleted)
-            yield return new WaitUntil(() => hash.IsCompleted);
-        onHash(hash.Result);
     }
 
     // A local manifest that cannot be read, decrypted or understood counts as missing, so the package's copy

@@ -129,9 +129,7 @@ public sealed partial class HybridStart
                 }
                 else
                 {
-                    HybridDataOperator.SettleIfSmall(read, item!.Length);
-                    if (!read.IsCompleted)
-                        yield return new WaitUntil(() => read.IsCompleted);
+                    yield return HybridDataOperator.WaitFor(read, item!.Length);
                     if (read.IsCompletedSuccessfully && read.Result is { } bytes && onDataLoaded(index, bytes))
                         break;
                     yield return null;
@@ -210,8 +208,7 @@ public sealed partial class HybridStart
         if (!Logger.Available)
             yield break;
         var hash = HybridDataReader.HashOnPoolIfLarge(bytes);
-        if (!hash.IsCompleted)
-            yield return new WaitUntil(() => hash.IsCompleted);
+        yield return HybridDataOperator.WaitFor(hash);
         onHash(hash.IsCompletedSuccessfully ? hash.Result : "");
     }
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Runtime.CompilerServices;
 using Zemba.Engine;
 using ZembaHot;
 
@@ -48,13 +47,14 @@ internal sealed class HybridDataBSDiffPatcher : HybridDataOperator
     /// </summary>
     internal static Action<byte[]> WorkAhead(byte[] patch, string? outputHash, long maxResultLength, Action<byte[]>? then = null)
     {
-        var checkHash = !string.IsNullOrEmpty(outputHash);
-        return input => _ahead.AddOrUpdate(input, new Ahead(patch, checkHash, maxResultLength, Start(input, patch, maxResultLength, checkHash, then)));
+        var terms = new Terms(patch, !string.IsNullOrEmpty(outputHash), maxResultLength);
+        return input => _ahead.Put(input, terms, Start(input, patch, maxResultLength, terms.Hashed, then));
     }
 
-    private static readonly ConditionalWeakTable<byte[], Ahead> _ahead = new();
+    private static readonly WorkAheadTable<Terms, Run> _ahead = new();
 
-    private sealed record Ahead(byte[] Patch, bool Hashed, long MaxResultLength, Run Run);
+    /// <summary>What the work depends on besides the input; the patch is the very array, not equal bytes.</summary>
+    private readonly record struct Terms(byte[] Patch, bool Hashed, long MaxResultLength);
 
     /// <summary>One attempt's work: the patch applied into the stream, then the result and its hash taken.</summary>
     private sealed record Run(CancellationTokenSource Cancel, MemoryStream Output, Task Apply, Task<(byte[]? Result, string Hash)> Finished);
@@ -87,10 +87,8 @@ internal sealed class HybridDataBSDiffPatcher : HybridDataOperator
             try
             {
                 var (input, patch, checkHash) = (_input!, _patch!, _outputHash.Length > 0);
-                var run = _ahead.TryGetValue(input, out var ahead) && _ahead.Remove(input)
-                    && ahead.Patch == patch && ahead.Hashed == checkHash && ahead.MaxResultLength == MaxResultLength
-                        ? ahead.Run
-                        : Start(input, patch, MaxResultLength, checkHash, OnResult);
+                var run = _ahead.Take(input, new Terms(patch, checkHash, MaxResultLength))
+                    ?? Start(input, patch, MaxResultLength, checkHash, OnResult);
                 (_cancel, _resultStream, _task, finished) = (run.Cancel, run.Output, run.Apply, run.Finished);
             }
             catch (Exception)

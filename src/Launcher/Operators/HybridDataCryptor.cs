@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using Zemba.Engine;
 using ZembaBuild;
@@ -50,7 +49,7 @@ public sealed class HybridDataCryptor : HybridDataOperator
         {
             var source = Source ?? throw new ArgumentNullException(nameof(Source));
             SetUp();
-            Result = IsEncrypt ? CbcOneShot.Encrypt(_alg!, source, _IV) : CbcOneShot.Decrypt(_alg!, source, _IV);
+            Result = Transform(_alg!, IsEncrypt, source, _IV);
             Succeed();
         }
         catch (Exception e)
@@ -73,24 +72,30 @@ public sealed class HybridDataCryptor : HybridDataOperator
     /// </summary>
     internal static Action<byte[]> WorkAhead(bool isEncrypt, string? resultHash, Action<byte[]>? then = null)
     {
-        var (key, iv, checkHash) = (_KEY, _IV, !string.IsNullOrEmpty(resultHash));
+        var (key, iv, terms) = (_KEY, _IV, new Terms(isEncrypt, !string.IsNullOrEmpty(resultHash)));
         return source =>
         {
             var transform = WorkerPool.Run(() =>
             {
                 byte[] result;
                 using (var alg = AesCbc.Create(key, iv))
-                    result = isEncrypt ? CbcOneShot.Encrypt(alg, source, iv) : CbcOneShot.Decrypt(alg, source, iv);
+                    result = Transform(alg, isEncrypt, source, iv);
                 StartAhead(then, result);
                 return result;
             });
-            _ahead.AddOrUpdate(source, new Ahead(isEncrypt, checkHash, transform, HashAfter(transform, checkHash)));
+            _ahead.Put(source, terms, new Work(transform, HashAfter(transform, terms.Hashed)));
         };
     }
 
-    private static readonly ConditionalWeakTable<byte[], Ahead> _ahead = new();
+    private static readonly WorkAheadTable<Terms, Work> _ahead = new();
 
-    private sealed record Ahead(bool IsEncrypt, bool Hashed, Task<byte[]> Transform, Task<string> Hash);
+    private readonly record struct Terms(bool IsEncrypt, bool Hashed);
+
+    private sealed record Work(Task<byte[]> Transform, Task<string> Hash);
+
+    // In one piece, the final block included: through a stream, a large blob would be copied twice more.
+    private static byte[] Transform(Aes alg, bool encrypt, byte[] source, byte[] iv) =>
+        encrypt ? CbcOneShot.Encrypt(alg, source, iv) : CbcOneShot.Decrypt(alg, source, iv);
 
     // The hash of a large result takes longer than a frame, so it is taken on the pool as well.
     private static Task<string> HashAfter(Task<byte[]> transform, bool checkHash) =>
@@ -106,16 +111,15 @@ public sealed class HybridDataCryptor : HybridDataOperator
             try
             {
                 var (source, encrypt, checkHash) = (Source!, IsEncrypt, _resultHash.Length > 0);
-                SetUp();
-                if (_ahead.TryGetValue(source, out var ahead) && _ahead.Remove(source) && ahead.IsEncrypt == encrypt && ahead.Hashed == checkHash)
+                if (_ahead.Take(source, new Terms(encrypt, checkHash)) is { } ahead)
                 {
                     (_task, hashed) = (ahead.Transform, ahead.Hash);
                 }
                 else
                 {
-                    // In one piece, the final block included: through a stream, a large blob would be copied twice more.
+                    SetUp();
                     var (alg, iv) = (_alg!, _IV);
-                    _task = WorkerPool.Run(() => encrypt ? CbcOneShot.Encrypt(alg, source, iv) : CbcOneShot.Decrypt(alg, source, iv));
+                    _task = WorkerPool.Run(() => Transform(alg, encrypt, source, iv));
                     hashed = HashAfter(_task, checkHash);
                 }
             }

@@ -164,8 +164,19 @@ public abstract class HybridDataOperator
         }
     }
 
+    /// <summary>
+    /// Ends when <paramref name="task"/> has ended: at once when it already has, after a moment early in a frame
+    /// for work on fewer than <see cref="LargeForAFrame"/> bytes, and from the next frames' polls otherwise.
+    /// </summary>
+    internal static IEnumerator WaitFor(Task task, long bytes = long.MaxValue)
+    {
+        SettleIfSmall(task, bytes);
+        if (!task.IsCompleted)
+            yield return new WaitUntil(() => task.IsCompleted);
+    }
+
     /// <summary>Gives pool work on fewer than <see cref="LargeForAFrame"/> bytes a moment to end, early in a frame.</summary>
-    internal static void SettleIfSmall(Task work, long bytes)
+    private static void SettleIfSmall(Task work, long bytes)
     {
         if (bytes < LargeForAFrame && !work.IsCompleted && FrameLoop.TimeInFrame < SettlingPartOfFrame)
             SpinWait.SpinUntil(() => work.IsCompleted, SmallWorkWait);

@@ -42,8 +42,7 @@ internal abstract class HybridDataReader : HybridDataOperator
                 // A large file takes longer than a frame to hash; the bytes are in hand, so no deadline applies.
                 var data = Data;
                 var hashing = HashOnPoolIfLarge(data);
-                if (!hashing.IsCompleted)
-                    yield return new WaitUntil(() => hashing.IsCompleted);
+                yield return WaitFor(hashing);
                 hash = hashing.Result;
             }
             if (!Finish && (DataMD5.Length == 0 || DataMD5 == hash))

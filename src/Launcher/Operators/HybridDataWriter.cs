@@ -43,9 +43,7 @@ internal sealed class HybridDataWriter : HybridDataOperator
         if (!_hashChecked)
         {
             // The input check's test of the hash, which is taken on the pool; it still comes before any write.
-            var hash = DataHash;
-            if (!hash.IsCompleted)
-                yield return new WaitUntil(() => hash.IsCompleted);
+            yield return WaitFor(DataHash);
             _hashChecked = true;
             if (CheckInput && Data is { Length: > 0 })
             {
