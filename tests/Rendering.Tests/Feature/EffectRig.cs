@@ -1,6 +1,6 @@
 using Zemba.Engine;
 
-namespace Rendering.Tests.RendererFeature;
+namespace Rendering.Tests.Feature;
 
 /// <summary>Cameras with the camera-registered feature, materials with numbered passes and a resource manager that hands them out.</summary>
 internal static class EffectRig

@@ -1,6 +1,6 @@
 using Zemba.Engine;
 
-namespace Rendering.Tests.FakeCloudShadow;
+namespace Rendering.Tests.CloudShadow;
 
 [Collection("Engine")]
 public sealed class FakeCloudShadowTests

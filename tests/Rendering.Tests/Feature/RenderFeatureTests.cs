@@ -1,6 +1,6 @@
 using Zemba.Engine;
 
-namespace Rendering.Tests.RendererFeature;
+namespace Rendering.Tests.Feature;
 
 [Collection("Engine")]
 public sealed class RenderFeatureTests

@@ -1,6 +1,7 @@
+using Rendering.Tests.Feature;
 using Zemba.Engine;
 
-namespace Rendering.Tests.RendererFeature;
+namespace Rendering.Tests.Bloom;
 
 [Collection("Engine")]
 public sealed class BloomPassTests
