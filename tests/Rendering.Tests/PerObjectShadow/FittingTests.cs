@@ -219,11 +219,14 @@ public sealed class FittingTests
         Assert.NotSame(cube, PerObjectShadowSliceManager.FrustumCube);
     }
 
-    [Fact]
-    public void Encapsulating_anything_but_eight_corners_is_an_error()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(9)]
+    public void Encapsulating_anything_but_eight_corners_is_an_error(int corners)
     {
-        var error = Assert.Throws<ArgumentException>(() => PerObjectShadowSliceUtils.GetEncapsulatedBoundsInSpace(new Vector3[7], Matrix4x4.Identity));
+        var error = Assert.Throws<ArgumentException>(() => PerObjectShadowSliceUtils.GetEncapsulatedBoundsInSpace(new Vector3[corners], Matrix4x4.Identity));
 
-        Assert.StartsWith("Hey, a cube has 8 corners.", error.Message);
+        Assert.Equal("Hey, a cube has 8 corners.", error.Message);
     }
 }
