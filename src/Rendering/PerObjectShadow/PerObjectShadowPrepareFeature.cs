@@ -111,10 +111,11 @@ public sealed class PerObjectShadowPass : RenderPass
             using (new ProfilingScope(cmd, ProfilingName))
             {
                 cmd.SetGlobalTexture(PerObjectShadowSliceManager.s_PerObjectShadowAtlas, perObjectShadowMapAtlasTextureID);
+                var published = false;
                 foreach (var slice in sliceManager.SliceDataList)
                 {
                     if (slice.ShouldRender)
-                        DrawSlice(context, cmd, slice);
+                        DrawSlice(context, cmd, slice, ref published);
                 }
                 cmd.SetViewProjectionMatrices(renderingData.ViewMatrix, renderingData.ProjectionMatrix);
             }
@@ -126,7 +127,7 @@ public sealed class PerObjectShadowPass : RenderPass
         }
     }
 
-    private void DrawSlice(RenderContext context, CommandBuffer cmd, PerObjectShadowSliceManager.SliceData slice)
+    private void DrawSlice(RenderContext context, CommandBuffer cmd, PerObjectShadowSliceManager.SliceData slice, ref bool published)
     {
         var data = slice.sliceDataPerFrame;
         cmd.SetViewport(new Rect(data.sliceOffset.X, data.sliceOffset.Y, data.sliceResolution.X, data.sliceResolution.Y));
@@ -141,7 +142,11 @@ public sealed class PerObjectShadowPass : RenderPass
                 for (var subMesh = 0; subMesh < mesh.SubMeshCount; subMesh++)
                     cmd.DrawRenderer(renderer, material, subMesh, setting.usePass);
             }
-            cmd.SetGlobalMatrixArray(PerObjectShadowSliceManager.s_WorldToUVMatrix, sliceManager.WorldToShadowMapAtlasUVMatrixArray);
+            // Every caster of this camera would publish the same values, and the buffer copies each array it
+            // records: once, after the first caster, is enough.
+            if (!published)
+                cmd.SetGlobalMatrixArray(PerObjectShadowSliceManager.s_WorldToUVMatrix, sliceManager.WorldToShadowMapAtlasUVMatrixArray);
+            published = true;
         }
     }
 
