@@ -1,28 +1,5 @@
 namespace Zemba.Engine;
 
-public enum CameraClearFlags
-{
-    /// <summary>Colour and depth, colour to <see cref="Camera.BackgroundColor"/>.</summary>
-    SolidColor,
-    DepthOnly,
-    Nothing,
-}
-
-public enum CameraRenderType
-{
-    /// <summary>Renders into its own target, then its overlay stack on top.</summary>
-    Base,
-    /// <summary>Renders only as part of a base camera's stack.</summary>
-    Overlay,
-}
-
-public enum CameraType
-{
-    Game,
-    SceneView,
-    Preview,
-}
-
 /// <summary>
 /// A view into the scene. Its view matrix follows its transform and its projection follows its
 /// settings unless set explicitly, until reset.

@@ -1,19 +1,5 @@
 namespace Zemba.Engine;
 
-/// <summary>One draw as the device sees it: everything resolved, matrices in world space.</summary>
-public readonly record struct DrawCall(
-    Mesh Mesh,
-    int SubMesh,
-    Material Material,
-    int Pass,
-    Matrix4x4 ObjectToWorld,
-    Matrix4x4[]? Instances,
-    MaterialPropertyBlock? Properties,
-    bool InvertCulling)
-{
-    public int InstanceCount => Instances?.Length ?? 1;
-}
-
 /// <summary>
 /// The seam between the headless pipeline and a graphics backend. Clip space follows the GL convention;
 /// shader inputs not on the material or block come from the globals on <see cref="Shader"/>.

@@ -1,10 +1,5 @@
 namespace Zemba.Engine;
 
-public enum LightType
-{
-    Directional = 1,
-}
-
 /// <summary>A light; only directional lights exist. It shines along its object's forward axis.</summary>
 public sealed class Light : Component
 {

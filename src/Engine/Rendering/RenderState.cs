@@ -1,24 +1,5 @@
 namespace Zemba.Engine;
 
-public enum CullMode
-{
-    Off,
-    Front,
-    Back,
-}
-
-public enum BlendMode
-{
-    /// <summary>The source replaces the target.</summary>
-    None,
-    /// <summary>Source alpha over the target.</summary>
-    Alpha,
-    /// <summary>Target colour times source colour: darkens.</summary>
-    Multiply,
-    /// <summary>The smaller of source and target, per channel.</summary>
-    Min,
-}
-
 /// <summary>The fixed-function state a shader pass draws with.</summary>
 public readonly record struct RenderState(CullMode Cull, bool DepthTest, bool DepthWrite, BlendMode Blend)
 {

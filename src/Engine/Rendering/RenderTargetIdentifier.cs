@@ -42,11 +42,3 @@ public readonly record struct RenderTargetIdentifier
 
     public override string ToString() => IsCameraTarget ? "CameraTarget" : IsCurrentActive ? "CurrentActive" : Name ?? Texture?.Name ?? "None";
 }
-
-/// <summary>A named temporary target a pass takes and gives back each frame.</summary>
-public readonly record struct RenderTargetHandle(string Name)
-{
-    public RenderTargetIdentifier Identifier() => new(Name);
-
-    public override string ToString() => Name;
-}

@@ -1,0 +1,8 @@
+namespace Zemba.Engine;
+
+public enum CameraType
+{
+    Game,
+    SceneView,
+    Preview,
+}

@@ -1,0 +1,4 @@
+namespace Zemba.Engine;
+
+/// <summary>A full-target copy through a material; <see cref="Pass"/> -1 runs every pass in order.</summary>
+public sealed record BlitCommand(RenderTargetIdentifier Source, RenderTargetIdentifier Destination, Material? Material, int Pass) : RenderCommand;

@@ -1,0 +1,3 @@
+namespace Zemba.Engine;
+
+public sealed record ClearRenderTargetCommand(ClearFlag Flags, Color Color) : RenderCommand;

@@ -1,0 +1,3 @@
+namespace Zemba.Engine;
+
+public sealed record DrawRendererCommand(Renderer Renderer, Material Material, int SubMesh, int Pass) : RenderCommand;

@@ -1,0 +1,3 @@
+namespace Zemba.Engine;
+
+public sealed record EndSampleCommand(string Name) : RenderCommand;

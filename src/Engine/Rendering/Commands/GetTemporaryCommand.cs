@@ -1,0 +1,3 @@
+namespace Zemba.Engine;
+
+public sealed record GetTemporaryCommand(string Name, RenderTextureDescriptor Descriptor, FilterMode Filter) : RenderCommand;

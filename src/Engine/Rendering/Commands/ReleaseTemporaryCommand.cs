@@ -1,0 +1,3 @@
+namespace Zemba.Engine;
+
+public sealed record ReleaseTemporaryCommand(string Name) : RenderCommand;

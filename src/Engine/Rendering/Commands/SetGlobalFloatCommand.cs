@@ -1,0 +1,3 @@
+namespace Zemba.Engine;
+
+public sealed record SetGlobalFloatCommand(string Name, float Value) : RenderCommand;

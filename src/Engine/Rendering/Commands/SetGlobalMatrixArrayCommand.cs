@@ -1,0 +1,3 @@
+namespace Zemba.Engine;
+
+public sealed record SetGlobalMatrixArrayCommand(string Name, Matrix4x4[] Values) : RenderCommand;

@@ -1,0 +1,3 @@
+namespace Zemba.Engine;
+
+public sealed record SetGlobalTextureCommand(string Name, RenderTargetIdentifier Texture) : RenderCommand;

@@ -1,0 +1,3 @@
+namespace Zemba.Engine;
+
+public sealed record SetGlobalVectorArrayCommand(string Name, Vector4[] Values) : RenderCommand;

@@ -1,0 +1,3 @@
+namespace Zemba.Engine;
+
+public sealed record SetGlobalVectorCommand(string Name, Vector4 Value) : RenderCommand;

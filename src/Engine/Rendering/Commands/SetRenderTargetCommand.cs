@@ -1,0 +1,3 @@
+namespace Zemba.Engine;
+
+public sealed record SetRenderTargetCommand(RenderTargetIdentifier Color, RenderTargetIdentifier Depth) : RenderCommand;

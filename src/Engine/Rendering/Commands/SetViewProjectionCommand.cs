@@ -1,0 +1,3 @@
+namespace Zemba.Engine;
+
+public sealed record SetViewProjectionCommand(Matrix4x4 View, Matrix4x4 Projection) : RenderCommand;

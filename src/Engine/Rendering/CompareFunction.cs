@@ -1,0 +1,14 @@
+namespace Zemba.Engine;
+
+public enum CompareFunction
+{
+    Disabled,
+    Never,
+    Less,
+    Equal,
+    LessEqual,
+    Greater,
+    NotEqual,
+    GreaterEqual,
+    Always,
+}

@@ -1,0 +1,8 @@
+namespace Zemba.Engine;
+
+public enum CullMode
+{
+    Off,
+    Front,
+    Back,
+}

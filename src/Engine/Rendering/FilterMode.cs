@@ -1,0 +1,7 @@
+namespace Zemba.Engine;
+
+public enum FilterMode
+{
+    Point,
+    Bilinear,
+}

@@ -1,0 +1,6 @@
+namespace Zemba.Engine;
+
+public enum LightType
+{
+    Directional = 1,
+}

@@ -1,0 +1,7 @@
+namespace Zemba.Engine;
+
+public enum RenderQueueType
+{
+    Opaque,
+    Transparent,
+}
