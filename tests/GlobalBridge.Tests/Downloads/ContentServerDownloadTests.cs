@@ -121,7 +121,7 @@ public sealed class ContentServerDownloadTests(ITestOutputHelper output) : IAsyn
     public void Endless_body_into_memory_ends_at_the_package_limit_within_bounded_memory()
     {
         const long cap = 16L << 20;
-        ZembaBuild.PackageSettings.Use(new ZembaBuild.PackageSettings("ZmbTestAesKey016", new byte[32], new byte[16], "") { LargestInMemoryDownloadBytes = cap });
+        InMemoryLimit.Use(cap);
         using var server = new EndlessBodyServer();
 
         WebClientTimer timer;

@@ -1,4 +1,5 @@
 using Xunit.Abstractions;
+using Zemba.GlobalBridge.Tests.Fuzzing;
 using ZembaHot.Network;
 
 namespace Zemba.GlobalBridge.Tests.Downloads;
@@ -62,7 +63,7 @@ public sealed class HttpContentDecompressingTests(ITestOutputHelper output)
     [Fact]
     public void Package_setting_bounds_the_public_decompression()
     {
-        ZembaBuild.PackageSettings.Use(new ZembaBuild.PackageSettings("ZmbTestAesKey016", new byte[32], new byte[16], "") { LargestInMemoryDownloadBytes = 1000 });
+        InMemoryLimit.Use(1000);
         try
         {
             Assert.Throws<InvalidDataException>(() => HttpContentDecompressing.DecompressGzip(Gzipped));
@@ -93,15 +94,9 @@ public sealed class HttpContentDecompressingTests(ITestOutputHelper output)
     public void Mutated_gzip_data_decompresses_within_the_limit_or_fails_as_invalid_data()
     {
         const long cap = 1L << 20;
-        var seeds = new[] { Gzipped, GzipBodies.Whole(), GzipBodies.Gzip(new byte[200_000]) };
-        var random = new Random(22_2);
-        var deadline = DateTime.UtcNow.AddSeconds(3);
-        var inputs = 0;
         var failures = 0;
-        while (DateTime.UtcNow < deadline)
+        var inputs = ByteMutations.Run([Gzipped, GzipBodies.Whole(), GzipBodies.Gzip(new byte[200_000])], 222, TimeSpan.FromSeconds(3), data =>
         {
-            var data = Mutate(seeds[random.Next(seeds.Length)], random);
-            inputs++;
             try
             {
                 Assert.True(HttpContentDecompressing.DecompressGzip(data, cap).Length <= cap);
@@ -110,26 +105,7 @@ public sealed class HttpContentDecompressingTests(ITestOutputHelper output)
             {
                 failures++;
             }
-        }
+        });
         output.WriteLine($"{inputs} inputs, {failures} failed as invalid data");
-    }
-
-    private static byte[] Mutate(byte[] seed, Random random)
-    {
-        var data = (byte[])seed.Clone();
-        switch (random.Next(3))
-        {
-            case 0:
-                for (var i = random.Next(1, 8); i > 0; i--)
-                    data[random.Next(data.Length)] = (byte)random.Next(256);
-                return data;
-            case 1:
-                return data[..random.Next(data.Length)];
-            default:
-                var at = random.Next(data.Length);
-                var insert = new byte[random.Next(1, 64)];
-                random.NextBytes(insert);
-                return [.. data[..at], .. insert, .. data[at..]];
-        }
     }
 }

@@ -246,7 +246,7 @@ public sealed class WebClientTimerTests
     public void Gzip_bomb_is_refused_within_bounded_memory()
     {
         const long cap = 16L << 20;
-        ZembaBuild.PackageSettings.Use(new ZembaBuild.PackageSettings("ZmbTestAesKey016", new byte[32], new byte[16], "") { LargestInMemoryDownloadBytes = cap });
+        InMemoryLimit.Use(cap);
         var bomb = GzipBodies.Bomb;
         var timer = new WebClientTimer(Address, null, 30, true);
         Poll(timer, 0.1f);
@@ -265,7 +265,7 @@ public sealed class WebClientTimerTests
     [Fact]
     public void Download_into_memory_is_held_to_the_package_limit()
     {
-        ZembaBuild.PackageSettings.Use(new ZembaBuild.PackageSettings("ZmbTestAesKey016", new byte[32], new byte[16], "") { LargestInMemoryDownloadBytes = 12345 });
+        InMemoryLimit.Use(12345);
         var timer = new WebClientTimer(Address, null, 30, false);
         Poll(timer, 0.1f);
 

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using SkiaSharp;
 using Xunit.Abstractions;
 using Zemba.Engine;
+using Zemba.GlobalBridge.Tests.Fuzzing;
 
 namespace Zemba.GlobalBridge.Tests.PlayerHeader;
 
@@ -76,14 +77,10 @@ public sealed class ImageLoadingTests
     [Fact]
     public void Mutated_image_files_decode_or_fail_as_invalid_data()
     {
-        var seeds = new[] { Png, Jpeg, ImageFiles.Encode(SKEncodedImageFormat.Png, 40, 30), ImageFiles.Encode(SKEncodedImageFormat.Jpeg, 40, 30) };
-        var random = new Random(22_4);
-        var deadline = DateTime.UtcNow.AddSeconds(3);
-        var (inputs, decoded) = (0, 0);
-        while (DateTime.UtcNow < deadline)
+        byte[][] seeds = [Png, Jpeg, ImageFiles.Encode(SKEncodedImageFormat.Png, 40, 30), ImageFiles.Encode(SKEncodedImageFormat.Jpeg, 40, 30)];
+        var decoded = 0;
+        var inputs = ByteMutations.Run(seeds, 224, TimeSpan.FromSeconds(3), file =>
         {
-            var file = Mutate(seeds[random.Next(seeds.Length)], random);
-            inputs++;
             try
             {
                 var texture = ImageFileDecoder.Decode("fuzz", file);
@@ -93,7 +90,7 @@ public sealed class ImageLoadingTests
             catch (InvalidDataException)
             {
             }
-        }
+        });
         output.WriteLine($"{inputs} inputs, {decoded} decoded");
     }
 
@@ -103,25 +100,6 @@ public sealed class ImageLoadingTests
         var path = Path.Combine(AppPaths.PersistentDataPath, name);
         File.WriteAllBytes(path, bytes);
         return path;
-    }
-
-    private static byte[] Mutate(byte[] seed, Random random)
-    {
-        var data = (byte[])seed.Clone();
-        switch (random.Next(3))
-        {
-            case 0:
-                for (var i = random.Next(1, 8); i > 0; i--)
-                    data[random.Next(data.Length)] = (byte)random.Next(256);
-                return data;
-            case 1:
-                return data[..random.Next(data.Length)];
-            default:
-                // Sizes in headers are where decoders are most often led astray.
-                var at = random.Next(Math.Min(data.Length, 64));
-                data[at] = (byte)(random.Next(2) == 0 ? 0xFF : 0x00);
-                return data;
-        }
     }
 
     /// <summary>
