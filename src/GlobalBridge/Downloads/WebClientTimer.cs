@@ -98,6 +98,7 @@ public class WebClientTimer : IKeepWaiting
             timeWaiting += Clock.DeltaTime;
             if (timeWaiting > timeout)
             {
+                // Ended before the cancel, which a client may answer at once.
                 ended = true;
                 client?.Cancel();
                 error = "timeout";
