@@ -35,8 +35,18 @@ internal static class ClickBindings
     {
         const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public;
         var type = component.GetType();
-        if (type.GetProperty(name, Flags) is { } property && property.PropertyType == typeof(UIClickEvent) && property.GetIndexParameters().Length == 0)
-            return property.GetValue(component) as UIClickEvent;
+        if (JsonMemberValue.PublicProperty(type, name) is { } property && property.PropertyType == typeof(UIClickEvent))
+        {
+            try
+            {
+                return property.GetValue(component) as UIClickEvent;
+            }
+            catch (TargetInvocationException)
+            {
+                // The component's own getter failed; the value is then reported as a member it cannot set.
+                return null;
+            }
+        }
         if (type.GetField(name, Flags) is { } field && field.FieldType == typeof(UIClickEvent))
             return field.GetValue(component) as UIClickEvent;
         return null;

@@ -10,6 +10,24 @@ namespace Zemba.Engine;
 /// </summary>
 internal static class JsonMemberValue
 {
+    /// <summary>
+    /// The public instance property of that name, of the type itself before its bases, without an index. The
+    /// reflection look-up by name throws when indexers or a hiding property share the name.
+    /// </summary>
+    public static PropertyInfo? PublicProperty(Type type, string name)
+    {
+        for (var declaring = type; declaring is not null; declaring = declaring.BaseType)
+        {
+            if (DeclaredProperty(declaring, name, BindingFlags.Instance | BindingFlags.Public) is { } property)
+                return property;
+        }
+        return null;
+    }
+
+    /// <summary>The property of that name declared by the type itself, without an index.</summary>
+    public static PropertyInfo? DeclaredProperty(Type type, string name, BindingFlags flags) =>
+        type.GetProperties(flags | BindingFlags.DeclaredOnly).FirstOrDefault(p => p.Name == name && p.GetIndexParameters().Length == 0);
+
     public static Type TypeOf(MemberInfo member) => member is FieldInfo field ? field.FieldType : ((PropertyInfo)member).PropertyType;
 
     public static bool TrySet(object target, MemberInfo member, JsonElement element, JsonSerializerOptions options, out string problem)

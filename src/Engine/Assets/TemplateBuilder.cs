@@ -177,8 +177,8 @@ internal static class TemplateBuilder
             var field = type.GetField(name, MemberFlags);
             if (field is not null && !field.IsInitOnly && !field.IsLiteral)
                 return field;
-            var property = type.GetProperty(name, MemberFlags);
-            if (property?.SetMethod is not null && property.GetIndexParameters().Length == 0)
+            var property = JsonMemberValue.DeclaredProperty(type, name, MemberFlags);
+            if (property?.SetMethod is not null)
                 return property;
         }
         return null;

@@ -151,7 +151,7 @@ public sealed class RendererAsset
         const BindingFlags Members = BindingFlags.Public | BindingFlags.Instance;
         var type = feature.GetType();
         MemberInfo? member = type.GetField(property.Name, Members) is { IsInitOnly: false, IsLiteral: false } field ? field
-            : type.GetProperty(property.Name, Members) is { SetMethod.IsPublic: true } settable && settable.GetIndexParameters().Length == 0 ? settable
+            : JsonMemberValue.PublicProperty(type, property.Name) is { SetMethod.IsPublic: true } settable ? settable
             : null;
         if (member is null)
         {

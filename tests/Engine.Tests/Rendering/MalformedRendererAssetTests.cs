@@ -51,6 +51,16 @@ public sealed class MalformedRendererAssetTests
     }
 
     [Fact]
+    public void Setting_hidden_by_a_derived_property_sets_the_derived_one()
+    {
+        var document = $$$"""{"features":[{"type":"{{{typeof(RelevelledFeature).FullName}}}","settings":{"Level":"high"}}]}""";
+
+        var feature = (RelevelledFeature)RendererAsset.FromJson(document).Features[0];
+
+        Assert.Equal("high", feature.Level);
+    }
+
+    [Fact]
     public void Feature_that_fails_to_create_is_left_out_with_its_line()
     {
         var asset = RendererAsset.FromJson($$$"""
@@ -66,4 +76,23 @@ public sealed class MalformedRendererAssetTests
         var error = Assert.Single(console.Entries, e => e.Kind == LogKind.Error);
         Assert.Contains("Renderer asset 'GameRenderer': render feature 'Outline' failed to create and is left out", error.Text);
     }
+}
+
+public class LevelledFeature : RenderFeature
+{
+    public int Level { get; set; }
+
+    public override void Create()
+    {
+    }
+
+    public override void AddRenderPasses(ForwardRenderer renderer, RenderingData renderingData)
+    {
+    }
+}
+
+/// <summary>Hides its base's setting with one of another type and the same name.</summary>
+public sealed class RelevelledFeature : LevelledFeature
+{
+    public new string Level { get; set; } = "";
 }
