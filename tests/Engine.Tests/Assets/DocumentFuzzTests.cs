@@ -77,7 +77,7 @@ public sealed class DocumentFuzzTests
     public void Material_documents_load_or_are_none_with_a_line_and_the_bundle_check_refuses_no_more()
     {
         TestAssets.WriteResource("noise.png", TestAssets.Png(4, 4));
-        Fuzz("material", Utf8(MaterialSeed), 3000, input =>
+        Fuzz("material", Utf8(MaterialSeed), 6000, input =>
         {
             TestAssets.WriteResource("fuzz.mat.json", input);
             using var console = EngineConsole.Capture();
@@ -99,7 +99,7 @@ public sealed class DocumentFuzzTests
     public void Shader_documents_load_or_are_none_with_a_line_and_the_bundle_check_refuses_no_more()
     {
         TestAssets.WriteResource("Shaders/fuzz.vert", "void main() {}");
-        Fuzz("shader", Utf8(ShaderSeed), 3000, input =>
+        Fuzz("shader", Utf8(ShaderSeed), 6000, input =>
         {
             TestAssets.WriteResource("fuzz.shader.json", input);
             using var console = EngineConsole.Capture();
@@ -132,7 +132,7 @@ public sealed class DocumentFuzzTests
                     "FilterSettings": { "RenderQueueType": "Opaque", "LayerMask": 8, "PassNames": [ "Forward" ] },
                     "OverrideMaterial": "Materials/outline", "OverrideDepthState": true, "DepthCompareFunction": "Always" } } } ] }
             """;
-        Fuzz("renderer asset", Utf8(seed), 2000, input =>
+        Fuzz("renderer asset", Utf8(seed), 4000, input =>
         {
             TestAssets.WriteResource("Fuzz.json", input);
             using var console = EngineConsole.Capture();
@@ -152,7 +152,7 @@ public sealed class DocumentFuzzTests
     [Fact]
     public void Layer_tables_keep_the_built_in_names_and_never_throw()
     {
-        Fuzz("layer table", Utf8("""{ "8": "FocusSp", "9": "Hero", "31": "Top" }"""), 5000, input =>
+        Fuzz("layer table", Utf8("""{ "8": "FocusSp", "9": "Hero", "31": "Top" }"""), 20000, input =>
         {
             var names = LayerMask.ReadTable(input);
             Assert.Equal(32, names.Length);
@@ -178,7 +178,7 @@ public sealed class DocumentFuzzTests
     public void Templates_are_refused_as_invalid_data_or_instantiate_click_and_run_a_frame_without_an_exception()
     {
         TestAssets.WriteResource("icon.png", TestAssets.Png(4, 2));
-        Fuzz("template", Utf8(TemplateSeed), 3000, input =>
+        Fuzz("template", Utf8(TemplateSeed), 10000, input =>
         {
             using var console = EngineConsole.Capture();
             ObjectTemplate template;
@@ -219,7 +219,7 @@ public sealed class DocumentFuzzTests
         var whole = BundleFormat.Write(entries);
         var path = Path.Combine(AppPaths.PersistentDataPath, "fuzz.zmbbundle");
         var random = new Random(Seed);
-        Fuzz("bundle", whole, 1500, mutatedWhole =>
+        Fuzz("bundle", whole, 3000, mutatedWhole =>
         {
             // Half the time the entries' documents are edited and the layout kept; else the layout itself.
             var input = random.Next(2) == 0
@@ -258,7 +258,7 @@ public sealed class DocumentFuzzTests
     {
         TestAssets.WriteResource("fuzz.png", TestAssets.Png(64, 32));
         var seed = """{ "image": "fuzz.png", "sprites": [ { "name": "a", "x": 0, "y": 0, "width": 32, "height": 32 }, { "name": "b", "x": 32, "y": 0, "width": 32, "height": 16 } ] }""";
-        Fuzz("sprite atlas", Utf8(seed), 2000, input =>
+        Fuzz("sprite atlas", Utf8(seed), 4000, input =>
         {
             TestAssets.WriteResource("fuzz.atlas.json", input);
             using var console = EngineConsole.Capture();
@@ -269,6 +269,30 @@ public sealed class DocumentFuzzTests
             }
             PackageResources.Forget(atlas);
             return true;
+        });
+    }
+
+    public sealed class FuzzSettings
+    {
+        public string version = "";
+        public int limit = 3;
+        public Mood mood;
+        public List<string> addresses = [];
+        public Dictionary<string, float>? weights;
+    }
+
+    [Fact]
+    public void Settings_assets_load_or_are_none_with_a_line()
+    {
+        var seed = """{ "version": "1.2", "limit": 8, "mood": "Eager", "addresses": [ "http://a", "http://b" ], "weights": { "a": 0.5 } }""";
+        Fuzz("settings asset", Utf8(seed), 6000, input =>
+        {
+            TestAssets.WriteResource("FuzzSettings.json", input);
+            using var console = EngineConsole.Capture();
+            if (PackageResources.LoadSettings<FuzzSettings>("FuzzSettings") is not null)
+                return true;
+            AssertErrorNaming(console, "'FuzzSettings'");
+            return false;
         });
     }
 }
