@@ -77,45 +77,35 @@ public sealed class DocumentFuzzTests
     public void Material_documents_load_or_are_none_with_a_line_and_the_bundle_check_refuses_no_more()
     {
         TestAssets.WriteResource("noise.png", TestAssets.Png(4, 4));
-        Fuzz("material", Utf8(MaterialSeed), 6000, input =>
-        {
-            TestAssets.WriteResource("fuzz.mat.json", input);
-            using var console = EngineConsole.Capture();
-            var material = PackageResources.Load<Material>("fuzz");
-            var refused = Refuses(() => MaterialDocument.Check(input));
-            if (material is not null)
-            {
-                Assert.False(refused, "the bundle writer refuses a material that loads");
-                PackageResources.Forget(material);
-                return true;
-            }
-            AssertErrorNaming(console, "'fuzz'");
-            Assert.True(refused || console.Contains("was not found"), "a material the writer accepts failed for another reason than a look-up");
-            return false;
-        });
+        FuzzAgainstCheck<Material>("material", MaterialSeed, "fuzz.mat.json", input => MaterialDocument.Check(input));
     }
 
     [Fact]
     public void Shader_documents_load_or_are_none_with_a_line_and_the_bundle_check_refuses_no_more()
     {
         TestAssets.WriteResource("Shaders/fuzz.vert", "void main() {}");
-        Fuzz("shader", Utf8(ShaderSeed), 6000, input =>
+        FuzzAgainstCheck<Shader>("shader", ShaderSeed, "fuzz.shader.json", input => ShaderDocument.Check("fuzz", input));
+    }
+
+    // The loader and the bundle writer's check read with one code: what the check refuses never loads, and what
+    // fails to load is refused by the check unless a shader or text it names was not found.
+    private void FuzzAgainstCheck<T>(string what, string seed, string file, Action<byte[]> check) where T : EngineObject =>
+        Fuzz(what, Utf8(seed), 6000, input =>
         {
-            TestAssets.WriteResource("fuzz.shader.json", input);
+            TestAssets.WriteResource(file, input);
             using var console = EngineConsole.Capture();
-            var shader = PackageResources.Load<Shader>("fuzz");
-            var refused = Refuses(() => ShaderDocument.Check("fuzz", input));
-            if (shader is not null)
+            var asset = PackageResources.Load<T>("fuzz");
+            var refused = Refuses(() => check(input));
+            if (asset is not null)
             {
-                Assert.False(refused, "the bundle writer refuses a shader that loads");
-                PackageResources.Forget(shader);
+                Assert.False(refused, $"the bundle writer refuses a {what} that loads");
+                PackageResources.Forget(asset);
                 return true;
             }
             AssertErrorNaming(console, "'fuzz'");
-            Assert.True(refused || console.Contains("was not found"), "a shader the writer accepts failed for another reason than a look-up");
+            Assert.True(refused || console.Contains("was not found"), $"a {what} the writer accepts failed for another reason than a look-up");
             return false;
         });
-    }
 
     [Fact]
     public void Renderer_assets_load_and_draw_a_frame_or_are_none_with_a_line()

@@ -23,37 +23,24 @@ public sealed class MalformedMaterialTests
     private static byte[] Bytes(string document) =>
         [.. document.Split("<FF>").SelectMany((part, i) => (i == 0 ? [] : new byte[] { 0xFF }).Concat(System.Text.Encoding.UTF8.GetBytes(part)))];
 
-    private static Type KindOf(string kind) => kind == "material" ? typeof(Material) : typeof(Shader);
-
     [Theory]
     [MemberData(nameof(Reproducers))]
-    public void Malformed_document_loads_as_none_with_a_line_naming_it_from_the_resources(string kind, string document, string expected)
+    public void Malformed_document_loads_as_none_with_a_line_naming_it_from_the_resources_and_a_bundle(string kind, string document, string expected)
     {
+        var type = kind == "material" ? typeof(Material) : typeof(Shader);
         TestAssets.WriteResource(kind == "material" ? "broken.mat.json" : "broken.shader.json", Bytes(document));
-        using var console = EngineConsole.Capture();
-
-        Assert.Null(PackageResources.Load("broken", KindOf(kind)));
-
-        var error = Assert.Single(console.Entries, e => e.Kind == LogKind.Error);
-        Assert.Contains("'broken'", error.Text);
-        Assert.Contains(expected, error.Text);
-    }
-
-    [Theory]
-    [MemberData(nameof(Reproducers))]
-    public void Malformed_document_loads_as_none_with_a_line_naming_it_from_a_bundle(string kind, string document, string expected)
-    {
-        var entryKind = kind == "material" ? BundleEntryKind.Material : BundleEntryKind.Shader;
         var path = Path.Combine(AppPaths.PersistentDataPath, "looks.zmbbundle");
-        File.WriteAllBytes(path, BundleFormat.Write([(entryKind, "broken", Bytes(document))]));
+        File.WriteAllBytes(path, BundleFormat.Write([(kind == "material" ? BundleEntryKind.Material : BundleEntryKind.Shader, "broken", Bytes(document))]));
         var bundle = Bundle.LoadFromFile(path)!;
         using var console = EngineConsole.Capture();
 
-        Assert.Null(bundle.LoadAsset("broken", KindOf(kind)));
+        Assert.Null(PackageResources.Load("broken", type));
+        Assert.Null(bundle.LoadAsset("broken", type));
 
-        var error = Assert.Single(console.Entries, e => e.Kind == LogKind.Error);
-        Assert.Contains("'broken' of bundle 'looks'", error.Text);
-        Assert.Contains(expected, error.Text);
+        Assert.Collection(console.Entries,
+            resource => Assert.Contains($"Resource 'broken' ({type.Name}) is malformed", resource.Text),
+            entry => Assert.Contains("Asset 'broken' of bundle 'looks' is malformed", entry.Text));
+        Assert.All(console.Entries, e => Assert.True(e.Kind == LogKind.Error && e.Text.Contains(expected, StringComparison.Ordinal), e.Text));
     }
 
     [Theory]
