@@ -43,7 +43,7 @@ public sealed class RendererAsset
                     }
                     catch (Exception e)
                     {
-                        EngineConsole.LogError($"Renderer asset '{Name}': render feature '{feature}' failed to create and is left out: {e}");
+                        EngineConsole.LogError($"Renderer asset '{Name}': render feature '{DocumentJson.Shorten(feature.ToString())}' failed to create and is left out: {e}");
                         return true;
                     }
                 });
@@ -155,11 +155,11 @@ public sealed class RendererAsset
             : null;
         if (member is null)
         {
-            EngineConsole.LogWarning($"Renderer asset '{DocumentJson.Shorten(assetName)}': feature '{feature.Name}' has no setting '{DocumentJson.Shorten(property.Name)}'; ignored.");
+            EngineConsole.LogWarning($"Renderer asset '{DocumentJson.Shorten(assetName)}': feature '{DocumentJson.Shorten(feature.Name)}' has no setting '{DocumentJson.Shorten(property.Name)}'; ignored.");
             return;
         }
         if (!JsonMemberValue.TrySet(feature, member, property.Value, options, out var problem))
-            throw new InvalidDataException($"setting '{DocumentJson.Shorten(property.Name)}' of '{feature.Name}' is invalid: {problem}");
+            throw new InvalidDataException($"setting '{DocumentJson.Shorten(property.Name)}' of '{DocumentJson.Shorten(feature.Name)}' is invalid: {problem}");
     }
 
     private static JsonSerializerOptions SettingsOptions(Func<string, Type, EngineObject?>? assetLookup) => new()
