@@ -142,7 +142,7 @@ public sealed class DocumentFuzzTests
     [Fact]
     public void Layer_tables_keep_the_built_in_names_and_never_throw()
     {
-        Fuzz("layer table", Utf8("""{ "8": "FocusSp", "9": "Hero", "31": "Top" }"""), 20000, input =>
+        Fuzz("layer table", Utf8("""{ "8": "FocusSp", "9": "Hero", "31": "Top" }"""), 60000, input =>
         {
             var names = LayerMask.ReadTable(input);
             Assert.Equal(32, names.Length);
@@ -168,7 +168,7 @@ public sealed class DocumentFuzzTests
     public void Templates_are_refused_as_invalid_data_or_instantiate_click_and_run_a_frame_without_an_exception()
     {
         TestAssets.WriteResource("icon.png", TestAssets.Png(4, 2));
-        Fuzz("template", Utf8(TemplateSeed), 10000, input =>
+        Fuzz("template", Utf8(TemplateSeed), 40000, input =>
         {
             using var console = EngineConsole.Capture();
             ObjectTemplate template;
