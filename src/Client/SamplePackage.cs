@@ -52,32 +52,25 @@ internal static class SamplePackage
     // Beside the folder, not in it: the folder holds only what the package ships.
     private static string StampFileOf(string folder) => Path.TrimEndingDirectorySeparator(folder) + ".sample-stamp";
 
-    /// <summary>The sample game's own text beside its resources on the content server, which the game downloads.</summary>
-    public const string GameNewsFile = BaseDefine.NormalResPath + "/android/news.txt";
+    /// <summary>The sample game's own files beside its hot-update files on a content server (its news), which the game downloads.</summary>
+    public static string GameFilesFolder => Path.Combine(GameFolder, "Content");
 
     /// <summary>Writes the content that the server offers below <paramref name="contentRoot"/>.</summary>
     public static void WriteContent(string contentRoot, HotUpdatePack pack)
     {
         pack.WriteContent(contentRoot, RuntimeData.HybridID);
-        WriteGameNews(contentRoot);
+        WriteGameFiles(contentRoot);
     }
 
-    /// <summary>Writes the game's text unless it is there; content written by earlier builds lacks it.</summary>
-    public static void WriteGameNews(string contentRoot)
-    {
-        var file = Path.Combine(contentRoot, GameNewsFile);
-        if (File.Exists(file))
-            return;
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllText(file, "News from the content server: the garden has new flowers.\n");
-    }
+    /// <summary>Writes the game's own files; content written by earlier builds may lack them.</summary>
+    public static void WriteGameFiles(string contentRoot) => HotUpdatePack.CopyFiles(GameFilesFolder, contentRoot);
 
     /// <summary>Writes version 2 below <paramref name="contentRoot"/> unless this build's is there already.</summary>
     public static void EnsureContent(string contentRoot)
     {
         // Packing runs bsdiff: a stamp of the packing's inputs spares it on every start of an unchanged build. It
         // lies beside the served folder, not in it, since it is derived from the keys.
-        WriteGameNews(contentRoot);
+        WriteGameFiles(contentRoot);
         var stampFile = StampFileOf(contentRoot);
         var settings = PackageSettings.Current;
         var stamp = HotUpdateCipher.Md5([.. Game(1), .. Game(2), .. settings.HotUpdateKey, .. settings.HotUpdateIv,
