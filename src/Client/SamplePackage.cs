@@ -45,8 +45,23 @@ internal static class SamplePackage
         var stampFile = StampFileOf(assetsFolder);
         if (File.Exists(Path.Combine(assetsFolder, "__zmbm")) && File.Exists(stampFile) && File.ReadAllText(stampFile) == stamp)
             return;
-        Version1.WritePackage(assetsFolder, initialBundle);
-        File.WriteAllText(stampFile, stamp);
+        // Two Clients of one build may start at once: each writes aside and moves the files into place, so
+        // neither reads a file that the other is half-way through writing.
+        // Beside the folder, on the same disk, so that a move is a rename.
+        var aside = Directory.CreateDirectory(Path.TrimEndingDirectorySeparator(Path.GetFullPath(assetsFolder)) + ".writing-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Version1.WritePackage(aside.FullName, initialBundle);
+            File.WriteAllText(Path.Combine(aside.FullName, ".stamp"), stamp);
+            Directory.CreateDirectory(assetsFolder);
+            foreach (var file in Directory.EnumerateFiles(aside.FullName).Where(f => Path.GetFileName(f) != ".stamp"))
+                File.Move(file, Path.Combine(assetsFolder, Path.GetFileName(file)), overwrite: true);
+            File.Move(Path.Combine(aside.FullName, ".stamp"), stampFile, overwrite: true);
+        }
+        finally
+        {
+            aside.Delete(recursive: true);
+        }
     }
 
     // Beside the folder, not in it: the folder holds only what the package ships.

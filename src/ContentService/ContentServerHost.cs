@@ -58,7 +58,8 @@ public sealed class ContentServerHost : IAsyncDisposable
             app.Use(async (context, next) =>
             {
                 await next(context);
-                requestLog($"{context.Request.Method} {context.Request.Path}{context.Request.QueryString} {context.Response.StatusCode}");
+                // The path alone: a query may carry the player's auth key.
+                requestLog($"{context.Request.Method} {context.Request.Path} {context.Response.StatusCode}");
             });
         }
         foreach (var map in mapRoutes)

@@ -25,7 +25,12 @@ internal static class ClientProcess
         start.ArgumentList.Add(dll);
         foreach (var arg in args)
             start.ArgumentList.Add(arg);
-        // Only the command line decides: an inherited variable must not redirect the run.
+        return WithoutOurVariables(start);
+    }
+
+    /// <summary>Only the command line decides: an inherited variable must not redirect the run.</summary>
+    public static ProcessStartInfo WithoutOurVariables(ProcessStartInfo start)
+    {
         start.Environment.Remove(DesktopOptions.ScreenshotVariable);
         start.Environment.Remove(DesktopOptions.ScreenshotAfterVariable);
         start.Environment.Remove(DesktopOptions.PersistentDataVariable);
