@@ -60,9 +60,8 @@ public sealed class StopSignalTests(ITestOutputHelper output) : IDisposable
     [InlineData(Terminate)]
     public void Client_with_its_local_server_stops_on_the_signal_with_exit_code_0(int signal)
     {
-        var client = ClientProcess.InstallCopy(Path.Combine(_folder, "client"));
-        ClientProcess.UseFreePort(client);
-        using var program = RunningProgram.Start(output, Path.Combine(client, "Client.dll"), "--persistent-data", Path.Combine(_folder, "persistent"));
+        // The local server takes a free port of its own.
+        using var program = RunningProgram.Start(output, Path.Combine(AppContext.BaseDirectory, "Client.dll"), "--persistent-data", Path.Combine(_folder, "persistent"));
         // The in-process server is up and the window's frame loop runs.
         program.WaitForLine("Local server at ");
         program.WaitForLine("Window open");
