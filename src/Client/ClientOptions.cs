@@ -92,8 +92,8 @@ internal sealed record ClientOptions
           --width N, --height N   the window's size, {Display.DefaultWidth}x{Display.DefaultHeight} when not given
           --screenshot-after N    save a screenshot after N frames, then end the program (exit code 0, or 1 when
                                   the picture could not be saved)
-          --screenshot FILE.png   where to save it, {DesktopOptions.DefaultScreenshotPath} in the current folder when not
-                                  given; naming the file alone takes the screenshot after {DesktopOptions.DefaultScreenshotFrames} frames
+          --screenshot FILE.png   where to save it ({DesktopOptions.DefaultScreenshotPath} in the current folder when not given);
+                                  naming the file alone takes the screenshot after {DesktopOptions.DefaultScreenshotFrames} frames
           --persistent-data DIR   the player's data (the launcher's downloaded files, identity, preferences), by
                                   default {ClientPaths.DefaultPersistentDataPath}
         Server:

@@ -15,25 +15,13 @@ public sealed class StopSignalTests(ITestOutputHelper output) : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("zemba-stop-").FullName;
 
     [SignalTheory]
-    [InlineData(Interrupt)]
-    [InlineData(Terminate)]
-    public void Content_server_stops_on_the_signal_with_exit_code_0(int signal)
-    {
-        var content = Path.Combine(_folder, "content");
-        var tree = Directory.CreateDirectory(Path.Combine(content, "csharp_res", "android", "zmb_hybrid_test")).FullName;
-        File.WriteAllBytes(Path.Combine(tree, "m"), [1, 2, 3]);
-        using var program = RunningProgram.Start(output, Path.Combine(AppContext.BaseDirectory, "ContentServer.dll"), "--content", content, "--port", "0");
-        program.WaitForLine("Serving ");
-
-        program.StopWith(signal);
-
-        Assert.Contains("Stopping.", program.Log);
-    }
-
-    [SignalTheory]
-    [InlineData(Interrupt)]
-    [InlineData(Terminate)]
-    public void Content_server_stops_on_the_signal_without_waiting_for_a_download_in_flight(int signal)
+    // signal, whether a download is in flight when it comes (waiting for it would take the host's whole grace,
+    // 30 s by default)
+    [InlineData(Interrupt, false)]
+    [InlineData(Terminate, false)]
+    [InlineData(Interrupt, true)]
+    [InlineData(Terminate, true)]
+    public void Content_server_stops_on_the_signal_with_exit_code_0(int signal, bool downloadInFlight)
     {
         var content = Path.Combine(_folder, "content");
         var tree = Directory.CreateDirectory(Path.Combine(content, "csharp_res", "android", "zmb_hybrid_test")).FullName;
@@ -44,12 +32,14 @@ public sealed class StopSignalTests(ITestOutputHelper output) : IDisposable
         var address = new Uri(Regex.Match(program.WaitForLine("Serving "), "http://[^ ]+?/").Value);
         // A client that reads the first bytes of a large file and then nothing: the answer stays in flight.
         using var client = new TcpClient { ReceiveBufferSize = 4096 };
-        client.Connect(IPAddress.Loopback, address.Port);
-        var stream = client.GetStream();
-        stream.Write("GET /r0/csharp_res/android/zmb_hybrid_test/h HTTP/1.1\r\nHost: x\r\n\r\n"u8);
-        Assert.True(stream.Read(new byte[64]) > 0);
+        if (downloadInFlight)
+        {
+            client.Connect(IPAddress.Loopback, address.Port);
+            var stream = client.GetStream();
+            stream.Write("GET /r0/csharp_res/android/zmb_hybrid_test/h HTTP/1.1\r\nHost: x\r\n\r\n"u8);
+            Assert.True(stream.Read(new byte[64]) > 0);
+        }
 
-        // Waiting for the download would take the host's whole grace, 30 s by default.
         program.StopWith(signal);
 
         Assert.Contains("Stopping.", program.Log);
