@@ -51,6 +51,12 @@ public sealed partial class ReadmeRouteTests(ITestOutputHelper output) : IDispos
         Assert.Contains("GET /r0/normal_res/android/news.txt 200", requests);
         Assert.DoesNotContain(" 404", requests);
         AssertVersion2Drawn(Path.Combine(_folder, "route.png"));
+
+        // The first route, the program alone with its in-process server, in the same clone after it. It comes
+        // second here so that the route above finds nothing that a run of the Client leaves behind.
+        var alone = Assert.Single(ReadmeBlocks(File.ReadAllText(Path.Combine(clone, "README.md"))), b => b is [["dotnet", "run", "--project", "src/Client"]])[0];
+        RunToEnd(DotnetIn(clone, [.. alone[1..], "--", .. ClientRunArgs("alone", serverList: null)]), "the Client alone", _buildsWithin);
+        AssertVersion2Drawn(Path.Combine(_folder, "alone.png"));
     }
 
     [DisplayFact]
@@ -130,7 +136,11 @@ public sealed partial class ReadmeRouteTests(ITestOutputHelper output) : IDispos
     /// The commands of the README's indented block that mentions <paramref name="text"/>, each split into words,
     /// a line that ends with a backslash joined with the next.
     /// </summary>
-    internal static List<string[]> ReadmeBlock(string readme, string text)
+    internal static List<string[]> ReadmeBlock(string readme, string text) =>
+        ReadmeBlocks(readme).Single(b => b.Any(c => string.Join(' ', c).Contains(text, StringComparison.Ordinal)));
+
+    /// <summary>Every indented block of the README, as commands split into words.</summary>
+    internal static List<List<string[]>> ReadmeBlocks(string readme)
     {
         // A code block begins after an empty line; an indented line right after text belongs to a list item.
         var blocks = new List<List<string>>();
@@ -150,7 +160,11 @@ public sealed partial class ReadmeRouteTests(ITestOutputHelper output) : IDispos
         }
         if (current.Count > 0)
             blocks.Add(current);
-        var block = blocks.Single(b => b.Any(l => l.Contains(text, StringComparison.Ordinal)));
+        return blocks.Select(Commands).ToList();
+    }
+
+    private static List<string[]> Commands(List<string> block)
+    {
         var commands = new List<string[]>();
         var pending = "";
         foreach (var line in block)
