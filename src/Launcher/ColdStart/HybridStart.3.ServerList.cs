@@ -59,7 +59,7 @@ public sealed partial class HybridStart
         {
             run.url = GetSSOUrl();
             Log("SSO Connect URL:" + SecretMask.Address(run.url));
-            return new HybridWebDataReader(run.url, "", retry * 2, timeout + 10, checkInput: false);
+            return new HybridWebDataReader(run.url, "", retry * 2, timeout + 10, checkInput: false) { MaxLength = HybridWebDataReader.ListingCap };
         }
 
         bool Judge(HybridWebDataReader read)
@@ -68,8 +68,12 @@ public sealed partial class HybridStart
             if (bytes is { Length: > 0 })
             {
                 var text = Encoding.UTF8.GetString(bytes);
-                Log(string.Format(CultureInfo.InvariantCulture, "{0} returns {1} bytes, converted: {2}",
-                    SecretMask.Address(run.url), bytes.Length, SecretMask.Answer(text)));
+                // The masked answer and its print cost as much as the answer is long: only for a log that shows them.
+                if (Logger.Available)
+                {
+                    Log(string.Format(CultureInfo.InvariantCulture, "{0} returns {1} bytes, converted: {2}",
+                        SecretMask.Address(run.url), bytes.Length, SecretMask.Answer(text)));
+                }
                 var parsed = RespondObject.Parse(text);
                 if (parsed is null)
                 {
@@ -77,7 +81,8 @@ public sealed partial class HybridStart
                     return false;
                 }
                 run.resultObject = parsed;
-                Log("resultObject: " + parsed.Print());
+                if (Logger.Available)
+                    Log("resultObject: " + parsed.Print());
             }
             else
             {

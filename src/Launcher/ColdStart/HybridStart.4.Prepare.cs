@@ -71,5 +71,5 @@ public sealed partial class HybridStart
                 return false;
             LocalManifest = manifest;
             return true;
-        }, giveUpWhenUnreadable: true);
+        }, Unusable.GiveUp);
 }

@@ -60,7 +60,7 @@ public sealed partial class HybridStart
                 var url = RemotePath("m");
                 Log("UpdateHybridData 1 manifestUrl=" + url);
                 manifestUnusable = false;
-                return lastManifestFetch = new HybridFetchAndDecrypt(url, "", -1, retry, timeout);
+                return lastManifestFetch = new HybridFetchAndDecrypt(url, "", -1, retry, timeout) { MaxLength = HybridWebDataReader.ListingCap };
             },
             fetch =>
             {
@@ -98,14 +98,14 @@ public sealed partial class HybridStart
         var patchListUrl = RemotePath("patch/__list");
         Log("UpdateHybridData 4 patchListUrl=" + patchListUrl);
         yield return WaitUntilSuccess<HybridWebDataReader>.Run(
-            (retry, timeout) => new HybridWebDataReader(patchListUrl, "", retry, timeout, true),
+            (retry, timeout) => new HybridWebDataReader(patchListUrl, "", retry, timeout, true) { MaxLength = HybridWebDataReader.ListingCap },
             reader =>
             {
                 patchContent = reader.Data is { Length: > 0 } data ? Encoding.UTF8.GetString(data) : null;
                 return true;
             },
             // Without a list there is no patch to look for; the whole blob serves as well.
-            FallBackToFullDownload("[HT-006] read part2 p list failed"));
+            FallBackToFullDownload("[HT-006] read part2 p list failed", patchListUrl));
 
         var (patchHashOut, patchLength) = ChoosePatch(patchContent);
         Log(string.Format(CultureInfo.InvariantCulture, "UpdateHybridData 9 patchHashOut={0} patchLength={1}", patchHashOut, patchLength));
@@ -156,13 +156,16 @@ public sealed partial class HybridStart
 
     private (string? HashOut, int Length) ChoosePatch(string? patchContent)
     {
-        var lines = patchContent?.Split(['\n', '\r'], StringSplitOptions.RemoveEmptyEntries);
-        Log(string.Format(CultureInfo.InvariantCulture, "UpdateHybridData 5 patchLines.Length={0}", lines?.Length ?? -1));
+        // Counted only for the log: a long list costs the frame nothing it does not need.
+        if (Logger.Available)
+            Log(string.Format(CultureInfo.InvariantCulture, "UpdateHybridData 5 patchLines.Length={0}", patchContent is null ? -1 : PatchLines(patchContent).Count()));
         var targetStart = (LocalManifest?.HashOut ?? NoLocalManifestHash) + "@-@" + (LocalManifest?.LengthOut ?? -1).ToString(CultureInfo.InvariantCulture) + "@-@";
         Log("UpdateHybridData 6 targetStart=" + targetStart);
-        var line = lines?.FirstOrDefault(l => l.StartsWith(targetStart, StringComparison.Ordinal));
-        if (line is null)
+        var found = patchContent is null ? default
+            : PatchLines(patchContent).FirstOrDefault(l => patchContent.AsSpan(l.Start, l.Length).StartsWith(targetStart, StringComparison.Ordinal));
+        if (found.Length == 0)
             return (null, -1);
+        var line = patchContent!.Substring(found.Start, found.Length);
         Log("UpdateHybridData 7 patchLine=" + line);
         var fields = line.Split("@-@");
         // The hash guards the patch's bytes: a line without a real one is unusable, never a patch without a check.
@@ -174,6 +177,21 @@ public sealed partial class HybridStart
         }
         Log(string.Format(CultureInfo.InvariantCulture, "UpdateHybridData 7 patchHashOut={0} patchLength={1}", fields[2], length));
         return (fields[2], length);
+    }
+
+    // Where the list's non-empty lines lie, split on line feeds and carriage returns, one at a time: the search
+    // stops at its line, and only that line becomes a text of its own.
+    private static IEnumerable<(int Start, int Length)> PatchLines(string content)
+    {
+        var start = 0;
+        while (start < content.Length)
+        {
+            var end = content.AsSpan(start).IndexOfAny('\n', '\r');
+            var length = end < 0 ? content.Length - start : end;
+            if (length > 0)
+                yield return (start, length);
+            start += length + 1;
+        }
     }
 
     // The form of MD5Helper: 32 upper-case hexadecimal digits.
@@ -190,7 +208,7 @@ public sealed partial class HybridStart
         byte[]? patchData = null;
         HybridFetchAndDecrypt? lastPatchFetch = null;
         // A patch that no root gives, or whose listed bytes do not decrypt, is not needed: the whole blob can be.
-        var readFailed = FallBackToFullDownload("[HT-007] read part2 p failed");
+        var readFailed = FallBackToFullDownload("[HT-007] read part2 p failed", patchUrl);
         var undecryptable = FallBackToFullDownload("[HT-008] check part2 p failed");
         yield return WaitUntilSuccess<HybridFetchAndDecrypt>.Run(
             (retry, timeout) => lastPatchFetch = new HybridFetchAndDecrypt(patchUrl, patchHashOut, patchLength, retry, timeout),
@@ -217,10 +235,11 @@ public sealed partial class HybridStart
         {
             localDataOut = bytes;
             return bytes.Length > 0;
-        }, giveUpWhenUnreadable: false, plainAhead: patchAhead);
+        }, Unusable.ReportAndGiveUp, plainAhead: patchAhead);
         if (localDataOut is null)
         {
-            Log("UpdateHybridData local blob unreadable, full download", LogKind.Error);
+            // Changed, unreadable or failing its hash: the whole blob replaces it, as when it is missing.
+            Log("UpdateHybridData local blob unusable, full download", LogKind.Error);
             yield break;
         }
 
@@ -266,9 +285,11 @@ public sealed partial class HybridStart
         onPatched(latestDataBytesOut);
     }
 
-    private Action<string, Action<bool>> FallBackToFullDownload(string error) => (detail, answer) =>
+    // The batch failed like any other, so it is reported like any other; the whole blob then serves instead.
+    private Action<string, Action<bool>> FallBackToFullDownload(string error, string errorExtend = "") => (detail, answer) =>
     {
         Log(error + " " + detail + ", downloading the whole blob", LogKind.Error);
+        PostErrorReport(0, HybridDuplicate.GetUserId() ?? "", error, errorExtend);
         answer(true);
     };
 

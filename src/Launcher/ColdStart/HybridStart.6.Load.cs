@@ -10,6 +10,7 @@ namespace ZembaHybrid;
 public sealed partial class HybridStart
 {
     internal const string LoadItemError = "[HT-016] load part1 failed";
+    internal const string ReadLocalError = "[HT-014] read part1 failed";
     internal const int ItemAttemptsBeforePrompt = 3;
 
     private static readonly WaitRealSeconds _itemRetrySpan = new(0.2f);
@@ -34,7 +35,7 @@ public sealed partial class HybridStart
                 return true;
             });
             if (manifest is null)
-                yield return AskUntilRetried("[HT-014] read part1 failed");
+                yield return AskUntilRetried(ReadLocalError);
         }
         Log(string.Format(CultureInfo.InvariantCulture, "LoadData 0 load manifest finish HashOut={0} LengthOut={1} HashIn={2} LengthIn={3}",
             manifest.HashOut, manifest.LengthOut, manifest.HashIn, manifest.LengthIn));
@@ -54,7 +55,7 @@ public sealed partial class HybridStart
                 return true;
             });
             if (plain is null)
-                yield return AskUntilRetried("[HT-014] read part1 failed");
+                yield return AskUntilRetried(ReadLocalError);
         }
 
         string plainHash = "";
@@ -129,7 +130,7 @@ public sealed partial class HybridStart
                 }
                 else
                 {
-                    yield return HybridDataOperator.WaitFor(read, item!.Length);
+                    yield return HybridDataOperator.WaitFor(read);
                     if (read.IsCompletedSuccessfully && read.Result is { } bytes && onDataLoaded(index, bytes))
                         break;
                     yield return null;
@@ -150,11 +151,29 @@ public sealed partial class HybridStart
     /// is the stored file's MD5, <paramref name="dataHashIn"/> the plain bytes' MD5; none for no check.
     /// </summary>
     public IEnumerator LoadSafeFile(string pathToFile, string? dataHashIn, string? dataHashOut, Func<byte[], bool> onSuccess) =>
-        LoadSafeFile(pathToFile, dataHashIn, dataHashOut, onSuccess, giveUpWhenUnreadable: false);
+        LoadSafeFile(pathToFile, dataHashIn, dataHashOut, onSuccess, Unusable.Ask);
+
+    /// <summary>What a batch that could not read or decrypt the file leads to.</summary>
+    private enum Unusable
+    {
+        /// <summary>The retry box, until the file can be had.</summary>
+        Ask,
+        /// <summary>The end, silently: the caller treats the file as missing.</summary>
+        GiveUp,
+        /// <summary>The end after an error report: the caller has another way to the same bytes.</summary>
+        ReportAndGiveUp,
+    }
+
+    private Action<string, Action<bool>> UnusableChooser(Unusable unusable, string error) => unusable switch
+    {
+        Unusable.GiveUp => GiveUp,
+        Unusable.ReportAndGiveUp => FallBackToFullDownload(error),
+        _ => StepChooser(error),
+    };
 
     /// <param name="plainAhead">Gets the plain bytes on the pool as soon as they are made, for the step after this one.</param>
     private IEnumerator LoadSafeFile(string pathToFile, string? dataHashIn, string? dataHashOut, Func<byte[], bool> onSuccess,
-        bool giveUpWhenUnreadable, Action<byte[]>? plainAhead = null)
+        Unusable unusable, Action<byte[]>? plainAhead = null)
     {
         Log("[LoadSafeFile] 0 pathToFile=" + pathToFile);
         if (!File.Exists(pathToFile))
@@ -181,7 +200,7 @@ public sealed partial class HybridStart
                 fileBytes = data;
                 return true;
             },
-            giveUpWhenUnreadable ? GiveUp : StepChooser("[HT-014] read part1 failed"));
+            UnusableChooser(unusable, ReadLocalError));
         if (fileBytes is null)
             yield break;
 
@@ -197,7 +216,7 @@ public sealed partial class HybridStart
                 Log("[LoadSafeFile] 7");
                 return cryptor.Result is { } plain && onSuccess(plain);
             },
-            giveUpWhenUnreadable ? GiveUp : StepChooser("[HT-015] check part1 failed"));
+            UnusableChooser(unusable, "[HT-015] check part1 failed"));
         Log(string.Format(CultureInfo.InvariantCulture, "[LoadSafeFile] 8 {0} spent {1:F2}ms", pathToFile, MillisecondsSince(started)));
     }
 

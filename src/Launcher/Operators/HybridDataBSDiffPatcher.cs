@@ -62,11 +62,15 @@ internal sealed class HybridDataBSDiffPatcher : HybridDataOperator
     private static Run Start(byte[] input, byte[] patch, long cap, bool checkHash, Action<byte[]>? onResult)
     {
         var cancel = new CancellationTokenSource();
-        // Sized once, so the result is not regrown or copied twice: by the new size in the patch's header (the
-        // patch's hash was checked), within the caller's cap, which alone is a claim of a downloaded text.
-        var output = new MemoryStream(InitialCapacity(patch, cap));
+        var output = new MemoryStream();
         var token = cancel.Token;
-        var apply = WorkerPool.Run(() => Apply(input, patch, output, cap, token));
+        var apply = WorkerPool.Run(() =>
+        {
+            // Sized on the pool, so that a large result is not regrown: by the new size in the patch's header, but
+            // never past the bytes in hand, since the header is only a claim. A longer result grows as it is decoded.
+            output.Capacity = InitialCapacity(input, patch, cap);
+            Apply(input, patch, output, cap, token);
+        });
         // The result and its hash take longer than a frame for a large blob, so they are taken on the pool too.
         var finished = apply.ContinueWith<(byte[]?, string)>(done =>
         {
@@ -132,13 +136,14 @@ internal sealed class HybridDataBSDiffPatcher : HybridDataOperator
         CheckFail(_patch is null || _patch.Length == 0, "Failed to patch, patch not valid");
     }
 
-    private static int InitialCapacity(byte[] patch, long cap)
+    internal static int InitialCapacity(byte[] input, byte[] patch, long cap)
     {
         const int newSizeOffset = 24;
         if (cap <= 0 || patch.Length < newSizeOffset + 8)
             return 0;
         var newSize = BSDiffPatch.ReadInt64(patch, newSizeOffset);
-        return newSize > 0 ? (int)Math.Min(Math.Min(newSize, cap), Array.MaxLength) : 0;
+        var inHand = (long)input.Length + patch.Length;
+        return newSize > 0 ? (int)Math.Min(Math.Min(Math.Min(newSize, cap), inHand), Array.MaxLength) : 0;
     }
 
     private static void Apply(byte[] input, byte[] patch, MemoryStream output, long cap, CancellationToken token)

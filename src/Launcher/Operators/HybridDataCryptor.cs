@@ -134,7 +134,7 @@ public sealed class HybridDataCryptor : HybridDataOperator
             }
 
             var task = _task;
-            var wait = WaitForPool(task, hashed, Source!.Length);
+            var wait = WaitForPool(task, hashed);
             if (wait.KeepWaiting)
                 yield return wait;
             // A task that failed (bad padding) or ran past the deadline ends the attempt without a text.

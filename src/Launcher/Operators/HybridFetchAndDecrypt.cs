@@ -32,7 +32,13 @@ internal sealed class HybridFetchAndDecrypt : HybridDataOperator
     /// <summary>The last attempt downloaded the expected bytes, but they did not decrypt.</summary>
     public bool Undecryptable { get; private set; }
 
+    /// <summary>The most bytes a download of no expected length may bring; see <see cref="HybridWebDataReader.MaxLength"/>.</summary>
+    public long MaxLength { get; init; }
+
     public override string LogTag => "HybridFetchAndDecrypt";
+
+    // Each inner step gets only the time left before this operator's deadline, so no attempt outlives it.
+    private float TimeLeft => Deadline - Zemba.Engine.Clock.RealTimeSinceStartup;
 
     protected override void DoCheckInput()
     {
@@ -43,13 +49,20 @@ internal sealed class HybridFetchAndDecrypt : HybridDataOperator
     protected override IEnumerator OperationAction()
     {
         Undecryptable = false;
-        var reader = new HybridWebDataReader(Url, ExpectedHash, 1, Timeout, CheckInput) { ExpectedLength = ExpectedLength };
+        if (TimeLeft <= 0)
+            yield break;
+        var reader = new HybridWebDataReader(Url, ExpectedHash, 1, TimeLeft, CheckInput) { ExpectedLength = ExpectedLength, MaxLength = MaxLength };
         yield return reader.Operation();
+        if (reader.BodyTooLong)
+        {
+            Fail(reader.Error);
+            yield break;
+        }
         var downloaded = reader.Success ? reader.Data : null;
-        if (downloaded is null || downloaded.Length == 0 || (ExpectedLength >= 0 && downloaded.Length != ExpectedLength))
+        if (downloaded is null || downloaded.Length == 0 || (ExpectedLength >= 0 && downloaded.Length != ExpectedLength) || TimeLeft <= 0)
             yield break;
 
-        var cryptor = new HybridDataCryptor(false, downloaded, "", 1, Timeout, CheckInput);
+        var cryptor = new HybridDataCryptor(false, downloaded, "", 1, TimeLeft, CheckInput);
         yield return cryptor.Operation();
         if (cryptor.Success && cryptor.Result is { Length: > 0 } plain)
         {

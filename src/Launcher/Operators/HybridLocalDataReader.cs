@@ -23,7 +23,7 @@ internal sealed class HybridLocalDataReader(string pathToFile, string dataMD5, i
         });
         var hash = HashWhenChecked(task);
         // A read that finishes after the deadline is never taken.
-        var wait = WaitForPool(task, hash, LengthOrLarge(path));
+        var wait = WaitForPool(task, hash);
         if (wait.KeepWaiting)
             yield return wait;
         if (wait.InTime)
@@ -32,18 +32,5 @@ internal sealed class HybridLocalDataReader(string pathToFile, string dataMD5, i
             LoadedDataHash = hash.Result;
         }
         SafeDispose(task);
-    }
-
-    // The read itself tells why a file cannot be had; here an unknown length just counts as large.
-    private static long LengthOrLarge(string path)
-    {
-        try
-        {
-            return new FileInfo(path).Length;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return long.MaxValue;
-        }
     }
 }

@@ -27,38 +27,36 @@ public sealed class PoolHandOverTests : IDisposable
         WriteFile,
     }
 
+    // Work of about a millisecond: far less than a frame, far more than the main thread's few steps after starting it.
     [Theory]
     [InlineData(SmallWork.Encrypt)]
     [InlineData(SmallWork.Decrypt)]
     [InlineData(SmallWork.ReadLocalFile)]
     [InlineData(SmallWork.WriteFile)]
-    public void Small_work_ends_in_the_frame_that_starts_it(SmallWork work)
+    public void Small_work_still_running_is_left_to_the_next_frame_not_waited_for(SmallWork work)
     {
-        var (cipherText, file) = (Encrypted(Plain), Written("small", Plain));
+        var plain = new byte[(1 << 20) - 32];
+        Random.Shared.NextBytes(plain);
+        var (cipherText, file) = (Encrypted(plain), Written("small", plain));
         HybridDataOperator New() => work switch
         {
-            SmallWork.Encrypt => new HybridDataCryptor(true, Plain, "", 3, 1000, true),
+            SmallWork.Encrypt => new HybridDataCryptor(true, plain, "", 3, 1000, true),
             SmallWork.Decrypt => new HybridDataCryptor(false, cipherText, "", 3, 1000, true),
-            SmallWork.ReadLocalFile => new HybridLocalDataReader(file, MD5Helper.Bytes2MD5(Plain), 3, 1000, true),
-            _ => new HybridDataWriter(_folders.Persistent("written"), Plain, 3, 1000, true),
+            SmallWork.ReadLocalFile => new HybridLocalDataReader(file, MD5Helper.Bytes2MD5(plain), 3, 1000, true),
+            _ => new HybridDataWriter(_folders.Persistent("written"), plain, 3, 1000, true),
         };
         // Once its code is compiled, as the launcher's is before its first frame.
         OperatorRunner.Run(New());
 
-        // A busy machine (other tests share the pool) may keep the pool from it now and then; never is the fault.
-        var endedAtOnce = Enumerable.Range(0, 20).Any(_ =>
+        for (var i = 0; i < 5; i++)
         {
             var op = New();
             var routine = OperatorRunner.Start(op.Operation());
-            var atOnce = routine.IsDone;
+
+            Assert.False(routine.IsDone, "the main thread waited for the pool");
             Assert.True(TestFrames.StepUntil(() => routine.IsDone, 20_000));
             Assert.True(op.Success);
-            if (!atOnce)
-                Thread.Sleep(20);
-            return atOnce;
-        });
-
-        Assert.True(endedAtOnce, "the operator waited for a frame every time");
+        }
     }
 
     private sealed class LateStarter : Component
