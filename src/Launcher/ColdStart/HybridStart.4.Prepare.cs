@@ -64,10 +64,9 @@ public sealed partial class HybridStart
     // A local manifest that cannot be read, decrypted or understood counts as missing, so the package's copy
     // replaces it instead of the start-up waiting on it forever.
     private IEnumerator ReadLocalManifestOrTreatAsMissing() =>
-        LoadSafeFile(LocalManifestFile, null, null, bytes =>
+        LoadStoredManifest(manifest =>
         {
-            var manifest = BinarySerializer.ConvertFromBytes<HybridManifest>(bytes);
-            if (manifest is null || string.IsNullOrEmpty(manifest.HashOut))
+            if (string.IsNullOrEmpty(manifest.HashOut))
                 return false;
             LocalManifest = manifest;
             return true;

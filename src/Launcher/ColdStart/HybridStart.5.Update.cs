@@ -60,13 +60,13 @@ public sealed partial class HybridStart
                 var url = RemotePath("m");
                 Log("UpdateHybridData 1 manifestUrl=" + url);
                 manifestUnusable = false;
-                return lastManifestFetch = new HybridFetchAndDecrypt(url, "", -1, retry, timeout) { MaxLength = HybridWebDataReader.ListingCap };
+                return lastManifestFetch = new HybridFetchAndDecrypt(url, "", -1, retry, timeout) { MaxLength = HybridWebDataReader.ListingCap, ReadsManifest = true };
             },
             fetch =>
             {
                 Log(string.Format(CultureInfo.InvariantCulture, "UpdateHybridData 2 latestManifestData.Length={0}", fetch.Downloaded!.Length));
                 // Stored only when it can describe a blob: both lists, a plain hash, ranges inside the blob.
-                var manifest = BinarySerializer.ConvertFromBytes<HybridManifest>(fetch.Plain);
+                var manifest = fetch.Manifest;
                 manifestUnusable = manifest is null || !manifest.IsComplete;
                 if (manifestUnusable)
                     return false;
@@ -225,64 +225,68 @@ public sealed partial class HybridStart
         SetProcess("Applying resource change", 0.5f);
         SetProcess("Applying resource change", 0.55f);
 
-        // From the local blob's read on, each piece of pool work starts the next as soon as it ends, while the
-        // read is still being checked: decryption, patch, encryption and its hash. Each operator below takes
-        // its piece once the one before it is accepted; what is never accepted is never used.
-        var encryptAhead = HybridDataCryptor.WorkAhead(true, latestManifest.HashOut);
-        var patchAhead = HybridDataBSDiffPatcher.WorkAhead(patchData, "", latestManifest.LengthIn, encryptAhead);
-        byte[]? localDataOut = null;
-        yield return LoadSafeFile(LocalDataFile, null, localHashOut, bytes =>
+        // The local blob's road starts here and runs on the pool, each stage from the accepted result of the one
+        // before it; each operator below takes its stage in turn. It ends with this step, whichever way.
+        var road = BlobPipeline.ForPatch(LocalDataFile, localHashOut, patchData, latestManifest.LengthIn, latestManifest.HashOut!, latestManifest.LengthOut);
+        try
         {
-            localDataOut = bytes;
-            return bytes.Length > 0;
-        }, Unusable.ReportAndGiveUp, plainAhead: patchAhead);
-        if (localDataOut is null)
-        {
-            // Changed, unreadable or failing its hash: the whole blob replaces it, as when it is missing.
-            Log("UpdateHybridData local blob unusable, full download", LogKind.Error);
-            yield break;
+            byte[]? localDataOut = null;
+            yield return LoadSafeFile(LocalDataFile, null, localHashOut, bytes =>
+            {
+                localDataOut = bytes;
+                return bytes.Length > 0;
+            }, Unusable.ReportAndGiveUp, road);
+            if (localDataOut is null)
+            {
+                // Changed, unreadable or failing its hash: the whole blob replaces it, as when it is missing.
+                Log("UpdateHybridData local blob unusable, full download", LogKind.Error);
+                yield break;
+            }
+
+            var started = Clock.RealTimeSinceStartupAsDouble;
+            byte[]? latestDataBytesIn = null;
+            yield return WaitUntilSuccess<HybridDataBSDiffPatcher>.Run(
+                // The manifest's plain length caps the result: a patch that claims more is corrupt.
+                (retry, timeout) => new HybridDataBSDiffPatcher(localDataOut, patchData, "", retry, timeout, true)
+                {
+                    MaxResultLength = latestManifest.LengthIn,
+                    Ahead = road?.Patch,
+                },
+                patcher =>
+                {
+                    if (patcher.Result is not { } result || result.Length != latestManifest.LengthIn)
+                        return false;
+                    latestDataBytesIn = result;
+                    return true;
+                },
+                FallBackToFullDownload("[HT-009] apply part2 p failed"));
+            if (latestDataBytesIn is null)
+                yield break;
+            SetProcess("Applying resource change", 0.6f);
+            Log(string.Format(CultureInfo.InvariantCulture, "UpdateHybridData 13 latestDataBytesIn.Length={0}, patch spent {1:F2}ms", latestDataBytesIn.Length, MillisecondsSince(started)));
+
+            started = Clock.RealTimeSinceStartupAsDouble;
+            byte[]? latestDataBytesOut = null;
+            yield return WaitUntilSuccess<HybridDataCryptor>.Run(
+                (retry, timeout) => new HybridDataCryptor(true, latestDataBytesIn, latestManifest.HashOut!, retry, timeout, true) { Ahead = road?.Encrypt },
+                cryptor =>
+                {
+                    if (cryptor.Result is not { } result || result.Length != latestManifest.LengthOut)
+                        return false;
+                    latestDataBytesOut = result;
+                    return true;
+                },
+                FallBackToFullDownload("[HT-010] check applied h failed"));
+            if (latestDataBytesOut is null)
+                yield break;
+            Log(string.Format(CultureInfo.InvariantCulture, "Encrypt {0}bytes to {1}bytes {2:F2}ms spent", latestDataBytesIn.Length, latestDataBytesOut.Length, MillisecondsSince(started)));
+            Log(string.Format(CultureInfo.InvariantCulture, "UpdateHybridData 14 latestDataBytesOut.Length={0}", latestDataBytesOut.Length));
+            onPatched(latestDataBytesOut);
         }
-
-        var started = Clock.RealTimeSinceStartupAsDouble;
-        byte[]? latestDataBytesIn = null;
-        yield return WaitUntilSuccess<HybridDataBSDiffPatcher>.Run(
-            // The manifest's plain length caps the result: a patch that claims more is corrupt, and the result
-            // is collected without regrowing.
-            (retry, timeout) => new HybridDataBSDiffPatcher(localDataOut, patchData, "", retry, timeout, true)
-            {
-                MaxResultLength = latestManifest.LengthIn,
-                OnResult = encryptAhead,
-            },
-            patcher =>
-            {
-                if (patcher.Result is not { } result || result.Length != latestManifest.LengthIn)
-                    return false;
-                latestDataBytesIn = result;
-                return true;
-            },
-            FallBackToFullDownload("[HT-009] apply part2 p failed"));
-        if (latestDataBytesIn is null)
-            yield break;
-        SetProcess("Applying resource change", 0.6f);
-        Log(string.Format(CultureInfo.InvariantCulture, "UpdateHybridData 13 latestDataBytesIn.Length={0}, patch spent {1:F2}ms", latestDataBytesIn.Length, MillisecondsSince(started)));
-
-        started = Clock.RealTimeSinceStartupAsDouble;
-        byte[]? latestDataBytesOut = null;
-        yield return WaitUntilSuccess<HybridDataCryptor>.Run(
-            (retry, timeout) => new HybridDataCryptor(true, latestDataBytesIn, latestManifest.HashOut!, retry, timeout, true),
-            cryptor =>
-            {
-                if (cryptor.Result is not { } result || result.Length != latestManifest.LengthOut)
-                    return false;
-                latestDataBytesOut = result;
-                return true;
-            },
-            FallBackToFullDownload("[HT-010] check applied h failed"));
-        if (latestDataBytesOut is null)
-            yield break;
-        Log(string.Format(CultureInfo.InvariantCulture, "Encrypt {0}bytes to {1}bytes {2:F2}ms spent", latestDataBytesIn.Length, latestDataBytesOut.Length, MillisecondsSince(started)));
-        Log(string.Format(CultureInfo.InvariantCulture, "UpdateHybridData 14 latestDataBytesOut.Length={0}", latestDataBytesOut.Length));
-        onPatched(latestDataBytesOut);
+        finally
+        {
+            road?.Cancel();
+        }
     }
 
     // The batch failed like any other, so it is reported like any other; the whole blob then serves instead.

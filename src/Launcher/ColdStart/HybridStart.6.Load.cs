@@ -25,15 +25,14 @@ public sealed partial class HybridStart
         HybridManifest? manifest = null;
         while (manifest is null)
         {
-            yield return LoadSafeFile(LocalManifestFile, null, null, bytes =>
+            // Both lists, both hashes and every range inside the stored blob, checked before any read.
+            yield return LoadStoredManifest(read =>
             {
-                // Both lists, both hashes and every range inside the stored blob, checked before any read.
-                var read = BinarySerializer.ConvertFromBytes<HybridManifest>(bytes);
-                if (read is null || !read.IsComplete)
+                if (!read.IsComplete)
                     return false;
                 manifest = read;
                 return true;
-            });
+            }, Unusable.Ask);
             if (manifest is null)
                 yield return AskUntilRetried(ReadLocalError);
         }
@@ -43,6 +42,7 @@ public sealed partial class HybridStart
         byte[]? plain = null;
         while (plain is null)
         {
+            var road = BlobPipeline.ForLoad(LocalDataFile, manifest.HashOut ?? "");
             yield return LoadSafeFile(LocalDataFile, null, manifest.HashOut, bytes =>
             {
                 // The hash against HashOut proved the bytes; a listed plain length that is off must not make the
@@ -53,7 +53,7 @@ public sealed partial class HybridStart
                     Log(string.Format(CultureInfo.InvariantCulture, "LoadData plain length {0} differs from LengthIn {1}", bytes.Length, manifest.LengthIn), LogKind.Warning);
                 plain = bytes;
                 return true;
-            });
+            }, Unusable.Ask, road);
             if (plain is null)
                 yield return AskUntilRetried(ReadLocalError);
         }
@@ -171,9 +171,9 @@ public sealed partial class HybridStart
         _ => StepChooser(error),
     };
 
-    /// <param name="plainAhead">Gets the plain bytes on the pool as soon as they are made, for the step after this one.</param>
+    /// <param name="road">The file's road on the pool, whose read and decryption the operators take in turn.</param>
     private IEnumerator LoadSafeFile(string pathToFile, string? dataHashIn, string? dataHashOut, Func<byte[], bool> onSuccess,
-        Unusable unusable, Action<byte[]>? plainAhead = null)
+        Unusable unusable, BlobPipeline? road = null)
     {
         Log("[LoadSafeFile] 0 pathToFile=" + pathToFile);
         if (!File.Exists(pathToFile))
@@ -184,16 +184,15 @@ public sealed partial class HybridStart
         Log("[LoadSafeFile] 2");
         var started = Clock.RealTimeSinceStartupAsDouble;
         byte[]? fileBytes = null;
-        // The decryption starts as soon as the bytes are read; the cryptor below takes it once the read is accepted.
-        var decryptAhead = HybridDataCryptor.WorkAhead(false, dataHashIn, plainAhead);
         yield return WaitUntilSuccess<HybridLocalDataReader>.Run(
-            (retry, timeout) => new HybridLocalDataReader(pathToFile, dataHashOut ?? "", retry, timeout, true) { OnRead = decryptAhead },
+            (retry, timeout) => new HybridLocalDataReader(pathToFile, dataHashOut ?? "", retry, timeout, true) { Ahead = road?.Read },
             reader =>
             {
                 Log("[LoadSafeFile] 3");
                 if (reader.Data is not { Length: > 0 } data)
                 {
                     Log("[LoadSafeFile] 5");
+                    road?.Cancel();
                     return false;
                 }
                 Log("[LoadSafeFile] 4");
@@ -210,14 +209,32 @@ public sealed partial class HybridStart
             yield return HashForLog(fileBytes, hash => fileHash = hash);
         Log(string.Format(CultureInfo.InvariantCulture, "[LoadSafeFile] 6 fileBytes length={0} hash={1}", fileBytes.Length, fileHash));
         yield return WaitUntilSuccess<HybridDataCryptor>.Run(
-            (retry, timeout) => new HybridDataCryptor(false, fileBytes, dataHashIn ?? "", retry, timeout, true),
+            (retry, timeout) => new HybridDataCryptor(false, fileBytes, dataHashIn ?? "", retry, timeout, true) { Ahead = road?.Decrypt },
             cryptor =>
             {
                 Log("[LoadSafeFile] 7");
-                return cryptor.Result is { } plain && onSuccess(plain);
+                if (cryptor.Result is { } plain && onSuccess(plain))
+                    return true;
+                // The plain bytes are refused: the road goes no further.
+                road?.Cancel();
+                return false;
             },
             UnusableChooser(unusable, "[HT-015] check part1 failed"));
         Log(string.Format(CultureInfo.InvariantCulture, "[LoadSafeFile] 8 {0} spent {1:F2}ms", pathToFile, MillisecondsSince(started)));
+    }
+
+    /// <summary>
+    /// Reads the stored manifest, on the pool from the read to the manifest record; <paramref name="accept"/> judges
+    /// the record on the main thread. Only a decryption retried by the main thread reads its record there.
+    /// </summary>
+    private IEnumerator LoadStoredManifest(Func<HybridManifest, bool> accept, Unusable unusable)
+    {
+        var road = BlobPipeline.ForLoad(LocalManifestFile, "", readManifest: true);
+        yield return LoadSafeFile(LocalManifestFile, null, null, plain =>
+        {
+            var manifest = road?.ManifestOf(plain) ?? BinarySerializer.ConvertFromBytes<HybridManifest>(plain);
+            return manifest is not null && accept(manifest);
+        }, unusable, road);
     }
 
     // A hash that only a log line shows: taken on the pool, since a large blob takes longer than a frame, and

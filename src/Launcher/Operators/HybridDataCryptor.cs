@@ -62,36 +62,8 @@ public sealed class HybridDataCryptor : HybridDataOperator
         }
     }
 
-    /// <summary>
-    /// Starts on the pool the work a cryptor built later with these arguments would do on a source; that
-    /// cryptor's first attempt takes it instead of starting it again, so the result does not wait for a frame
-    /// between the step that made the source and this one. Built on the main thread, which owns the package
-    /// settings; called, on any thread, with each source once it is made. <paramref name="then"/> gets the result
-    /// as soon as it is made, for the work after this one. Nothing is taken before the cryptor exists, and work
-    /// no cryptor takes goes with its source.
-    /// </summary>
-    internal static Action<byte[]> WorkAhead(bool isEncrypt, string? resultHash, Action<byte[]>? then = null)
-    {
-        var (key, iv, terms) = (_KEY, _IV, new Terms(isEncrypt, !string.IsNullOrEmpty(resultHash)));
-        return source =>
-        {
-            var transform = WorkerPool.Run(() =>
-            {
-                byte[] result;
-                using (var alg = AesCbc.Create(key, iv))
-                    result = Transform(alg, isEncrypt, source, iv);
-                StartAhead(then, result);
-                return result;
-            });
-            _ahead.Put(source, terms, new Work(transform, HashAfter(transform, terms.Hashed)));
-        };
-    }
-
-    private static readonly WorkAheadTable<Terms, Work> _ahead = new();
-
-    private readonly record struct Terms(bool IsEncrypt, bool Hashed);
-
-    private sealed record Work(Task<byte[]> Transform, Task<string> Hash);
+    /// <summary>The cipher stage of the blob's road, which the first attempt takes when it is this very work.</summary>
+    internal BlobPipeline.Stage? Ahead { get; init; }
 
     // In one piece, the final block included: through a stream, a large blob would be copied twice more.
     private static byte[] Transform(Aes alg, bool encrypt, byte[] source, byte[] iv) =>
@@ -111,9 +83,10 @@ public sealed class HybridDataCryptor : HybridDataOperator
             try
             {
                 var (source, encrypt, checkHash) = (Source!, IsEncrypt, _resultHash.Length > 0);
-                if (_ahead.Take(source, new Terms(encrypt, checkHash)) is { } ahead)
+                if (Ahead?.TakeFor(new BlobPipeline.CipherTerms(encrypt, _resultHash), source) is { } ahead)
                 {
-                    (_task, hashed) = (ahead.Transform, ahead.Hash);
+                    _task = ahead.ContinueWith(done => done.Result?.Bytes ?? throw new OperationCanceledException(), TaskScheduler.Default);
+                    hashed = ahead.ContinueWith(done => done.IsCompletedSuccessfully ? done.Result?.Hash ?? "" : "", TaskScheduler.Default);
                 }
                 else
                 {
@@ -139,7 +112,10 @@ public sealed class HybridDataCryptor : HybridDataOperator
                 yield return wait;
             // A task that failed (bad padding) or ran past the deadline ends the attempt without a text.
             if (!wait.InTime)
+            {
+                Ahead?.GiveUp();
                 yield break;
+            }
             Result = task.Result;
             var hash = hashed.Result;
             if (_resultHash.Length == 0)
@@ -148,9 +124,14 @@ public sealed class HybridDataCryptor : HybridDataOperator
                 yield break;
             }
             if (hash == _resultHash)
+            {
                 Succeed();
+            }
             else
+            {
+                Ahead?.GiveUp();
                 Fail("Crypt result hash not match target=" + _resultHash + " result=" + hash);
+            }
         }
         finally
         {

@@ -139,21 +139,6 @@ public abstract class HybridDataOperator
     private protected PoolWait WaitForPool(Task work, Task followUp) => new(this, work, followUp);
 
     /// <summary>
-    /// Hands freshly made bytes to the work that starts ahead on them. That work is only ever a head start: a
-    /// failure to start it leaves the later operator to do it, and never fails the work that made the bytes.
-    /// </summary>
-    private protected static void StartAhead(Action<byte[]>? next, byte[] bytes)
-    {
-        try
-        {
-            next?.Invoke(bytes);
-        }
-        catch (Exception)
-        {
-        }
-    }
-
-    /// <summary>
     /// Ends when <paramref name="task"/> has ended: at once when it already has, otherwise from the next frames'
     /// polls. The main thread never waits for the pool.
     /// </summary>

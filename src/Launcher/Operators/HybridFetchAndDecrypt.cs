@@ -29,6 +29,12 @@ internal sealed class HybridFetchAndDecrypt : HybridDataOperator
 
     public byte[]? Plain { get; private set; }
 
+    /// <summary>The plain bytes are read as a manifest, into <see cref="Manifest"/>, before the operator succeeds.</summary>
+    public bool ReadsManifest { get; init; }
+
+    /// <summary>The plain bytes read as a manifest, when <see cref="ReadsManifest"/> asks and they are one.</summary>
+    public HybridManifest? Manifest { get; private set; }
+
     /// <summary>The last attempt downloaded the expected bytes, but they did not decrypt.</summary>
     public bool Undecryptable { get; private set; }
 
@@ -66,6 +72,13 @@ internal sealed class HybridFetchAndDecrypt : HybridDataOperator
         yield return cryptor.Operation();
         if (cryptor.Success && cryptor.Result is { Length: > 0 } plain)
         {
+            if (ReadsManifest)
+            {
+                // A long manifest takes longer than a frame to read, so it is read on the pool.
+                var reading = Zemba.Engine.WorkerPool.Run(() => ChangeList.BinarySerializer.ConvertFromBytes<HybridManifest>(plain));
+                yield return WaitFor(reading);
+                Manifest = reading.IsCompletedSuccessfully ? reading.Result : null;
+            }
             Downloaded = downloaded;
             Plain = plain;
             Succeed();
