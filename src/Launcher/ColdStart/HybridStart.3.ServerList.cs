@@ -8,7 +8,6 @@ namespace ZembaHybrid;
 
 public sealed partial class HybridStart
 {
-    private const string SSOQueryError = "[HT-001] query sso failed";
     private const float FirstRerunPause = 1f;
     private const float LongestRerunPause = 10f;
 
@@ -91,7 +90,7 @@ public sealed partial class HybridStart
             return OnSSOResultResponse(run.resultObject);
         }
 
-        yield return WaitUntilSuccess<HybridWebDataReader>.Run(NewTry, Judge, StepChooser(SSOQueryError, "ssoGetCBundleUrl?ch=" + RuntimeData.Channel),
+        yield return WaitUntilSuccess<HybridWebDataReader>.Run(NewTry, Judge, StepChooser(HybridErrors.QuerySSO, "ssoGetCBundleUrl?ch=" + RuntimeData.Channel),
             3 * RuntimeData.ServerSSOUrls.Count, -1, 0, 0, -1);
 
         var answer = run.resultObject!;

@@ -33,7 +33,7 @@ public sealed partial class HybridStart
             yield return WaitUntilSuccess<HybridDataMover>.Run(
                 (retry, timeout) => new HybridDataMover(HybridDefines.MANIFEST_NAME, RuntimeData.HybridID + "_cli", "", retry, timeout, true),
                 _ => File.Exists(LocalManifestFile) && new FileInfo(LocalManifestFile).Length > 0,
-                StepChooser("[HT-002] read part0 m failed"));
+                StepChooser(HybridErrors.CopyPackageManifest));
 
             LocalManifest = null;
             yield return ReadLocalManifestOrTreatAsMissing();
@@ -46,7 +46,7 @@ public sealed partial class HybridStart
             yield return WaitUntilSuccess<HybridDataMover>.Run(
                 (retry, timeout) => new HybridDataMover(HybridDefines.DATA_NAME, RuntimeData.HybridID + "_cld", expectedBlobHash, retry, timeout, true),
                 null,
-                StepChooser("[HT-003] read part0 h failed"));
+                StepChooser(HybridErrors.CopyPackageBlob));
             blobHashing = HashLocalBlob();
             yield return HybridDataOperator.WaitFor(blobHashing);
             blobHash = blobHashing.Result;

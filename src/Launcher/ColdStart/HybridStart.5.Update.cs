@@ -78,7 +78,7 @@ public sealed partial class HybridStart
             {
                 // Bytes that arrived but are no usable manifest are reported as the check, not as the read.
                 var unusable = manifestUnusable || lastManifestFetch?.Undecryptable == true;
-                StepChooser(unusable ? "[HT-005] check part2 m failed" : "[HT-004] read secondary m failed",
+                StepChooser(unusable ? HybridErrors.CheckRemoteManifest : HybridErrors.ReadRemoteManifest,
                     unusable ? "" : manifestExtend)(error, answer);
             });
         if (latestManifest is null || latestManifestData is null)
@@ -105,7 +105,7 @@ public sealed partial class HybridStart
                 return true;
             },
             // Without a list there is no patch to look for; the whole blob serves as well.
-            FallBackToFullDownload("[HT-006] read part2 p list failed", patchListUrl));
+            FallBackToFullDownload(HybridErrors.ReadPatchList, patchListUrl));
 
         var (patchHashOut, patchLength) = ChoosePatch(patchContent);
         Log(string.Format(CultureInfo.InvariantCulture, "UpdateHybridData 9 patchHashOut={0} patchLength={1}", patchHashOut, patchLength));
@@ -137,7 +137,7 @@ public sealed partial class HybridStart
                     latestDataBytesOut = data;
                     return true;
                 },
-                (error, answer) => StepChooser("[HT-011] read part2 h failed", dataUrl)(error, answer));
+                (error, answer) => StepChooser(HybridErrors.ReadRemoteBlob, dataUrl)(error, answer));
             Log(string.Format(CultureInfo.InvariantCulture, "UpdateHybridData 17 latestDataBytesOut.Length={0}", latestDataBytesOut?.Length ?? -1));
         }
         if (latestDataBytesOut is null)
@@ -147,10 +147,10 @@ public sealed partial class HybridStart
         // new manifest beside the old blob, which the next start's preparation finds and repairs.
         SetProcess("Preparing resource", 0.8f);
         Log("UpdateHybridData 18");
-        yield return Store(LocalManifestFile, latestManifestData, "[HT-012] save m failed");
+        yield return Store(LocalManifestFile, latestManifestData, HybridErrors.SaveManifest);
         BetweenManifestAndBlobForTests?.Invoke();
         // Both roads checked the blob against the manifest's hash already.
-        yield return Store(LocalDataFile, latestDataBytesOut, "[HT-013] save h failed", latestManifest.HashOut);
+        yield return Store(LocalDataFile, latestDataBytesOut, HybridErrors.SaveBlob, latestManifest.HashOut);
         Log("UpdateHybridData 19");
     }
 
@@ -208,8 +208,8 @@ public sealed partial class HybridStart
         byte[]? patchData = null;
         HybridFetchAndDecrypt? lastPatchFetch = null;
         // A patch that no root gives, or whose listed bytes do not decrypt, is not needed: the whole blob can be.
-        var readFailed = FallBackToFullDownload("[HT-007] read part2 p failed", patchUrl);
-        var undecryptable = FallBackToFullDownload("[HT-008] check part2 p failed");
+        var readFailed = FallBackToFullDownload(HybridErrors.ReadPatch, patchUrl);
+        var undecryptable = FallBackToFullDownload(HybridErrors.CheckPatch);
         yield return WaitUntilSuccess<HybridFetchAndDecrypt>.Run(
             (retry, timeout) => lastPatchFetch = new HybridFetchAndDecrypt(patchUrl, patchHashOut, patchLength, retry, timeout),
             fetch =>
@@ -259,7 +259,7 @@ public sealed partial class HybridStart
                     latestDataBytesIn = result;
                     return true;
                 },
-                FallBackToFullDownload("[HT-009] apply part2 p failed"));
+                FallBackToFullDownload(HybridErrors.ApplyPatch));
             if (latestDataBytesIn is null)
                 yield break;
             SetProcess("Applying resource change", 0.6f);
@@ -276,7 +276,7 @@ public sealed partial class HybridStart
                     latestDataBytesOut = result;
                     return true;
                 },
-                FallBackToFullDownload("[HT-010] check applied h failed"));
+                FallBackToFullDownload(HybridErrors.CheckPatchedBlob));
             if (latestDataBytesOut is null)
                 yield break;
             Log(string.Format(CultureInfo.InvariantCulture, "Encrypt {0}bytes to {1}bytes {2:F2}ms spent", latestDataBytesIn.Length, latestDataBytesOut.Length, MillisecondsSince(started)));

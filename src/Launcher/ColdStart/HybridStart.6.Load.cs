@@ -9,8 +9,6 @@ namespace ZembaHybrid;
 // The local manifest and code blob read back and the code loaded.
 public sealed partial class HybridStart
 {
-    internal const string LoadItemError = "[HT-016] load part1 failed";
-    internal const string ReadLocalError = "[HT-014] read part1 failed";
     internal const int ItemAttemptsBeforePrompt = 3;
 
     private static readonly WaitRealSeconds _itemRetrySpan = new(0.2f);
@@ -34,7 +32,7 @@ public sealed partial class HybridStart
                 return true;
             }, Unusable.Ask);
             if (manifest is null)
-                yield return AskUntilRetried(ReadLocalError);
+                yield return AskUntilRetried(HybridErrors.ReadLocalFile);
         }
         Log(string.Format(CultureInfo.InvariantCulture, "LoadData 0 load manifest finish HashOut={0} LengthOut={1} HashIn={2} LengthIn={3}",
             manifest.HashOut, manifest.LengthOut, manifest.HashIn, manifest.LengthIn));
@@ -55,7 +53,7 @@ public sealed partial class HybridStart
                 return true;
             }, Unusable.Ask, road);
             if (plain is null)
-                yield return AskUntilRetried(ReadLocalError);
+                yield return AskUntilRetried(HybridErrors.ReadLocalFile);
         }
 
         string plainHash = "";
@@ -105,24 +103,18 @@ public sealed partial class HybridStart
     /// </summary>
     public IEnumerator DoLoadData(MemoryStream ms, IReadOnlyList<HybridManifestItem?> items, Func<int, byte[], bool> onDataLoaded)
     {
+        // The next item's cut starts on the pool as soon as this one's ends, so the main thread finds it cut once
+        // it has loaded this one: one item ahead, never more. Only over a buffer that cuts share without a position.
+        var cutsAhead = ms.TryGetBuffer(out _);
+        Task<byte[]?>? next = null;
         for (var index = 0; index < items.Count; index++)
         {
             var attempts = 0;
             while (true)
             {
-                var item = items[index];
-                Task<byte[]?>? read = null;
-                if (item is not null && item.FitsIn(ms.Length))
-                {
-                    var (start, length) = (item.Start, item.Length);
-                    // The buffer is made on the pool as well: zeroing a large item takes longer than a frame.
-                    read = WorkerPool.Run(() =>
-                    {
-                        var buffer = new byte[length];
-                        ms.Position = start;
-                        return ms.Read(buffer, 0, buffer.Length) == buffer.Length ? buffer : null;
-                    });
-                }
+                var read = next ?? CutOnPool(ms, items[index], after: null);
+                next = null;
+                var following = cutsAhead && read is not null && index + 1 < items.Count ? CutOnPool(ms, items[index + 1], after: read) : null;
 
                 if (read is null)
                 {
@@ -132,18 +124,41 @@ public sealed partial class HybridStart
                 {
                     yield return HybridDataOperator.WaitFor(read);
                     if (read.IsCompletedSuccessfully && read.Result is { } bytes && onDataLoaded(index, bytes))
+                    {
+                        next = following;
                         break;
+                    }
                     yield return null;
                 }
 
                 if (++attempts >= ItemAttemptsBeforePrompt)
                 {
                     attempts = 0;
-                    Log(LoadItemError + " index=" + index, LogKind.Error);
-                    yield return AskUntilRetried(LoadItemError);
+                    Log(HybridErrors.LoadCodeItem + " index=" + index, LogKind.Error);
+                    yield return AskUntilRetried(HybridErrors.LoadCodeItem);
                 }
             }
         }
+    }
+
+    // The buffer is made on the pool as well: zeroing a large item takes longer than a frame.
+    private static Task<byte[]?>? CutOnPool(MemoryStream ms, HybridManifestItem? item, Task? after)
+    {
+        if (item is null || !item.FitsIn(ms.Length))
+            return null;
+        var (start, length) = (item.Start, item.Length);
+        byte[]? Cut()
+        {
+            var buffer = new byte[length];
+            if (ms.TryGetBuffer(out var whole))
+            {
+                Buffer.BlockCopy(whole.Array!, whole.Offset + start, buffer, 0, length);
+                return buffer;
+            }
+            ms.Position = start;
+            return ms.Read(buffer, 0, buffer.Length) == buffer.Length ? buffer : null;
+        }
+        return after is null ? WorkerPool.Run(Cut) : after.ContinueWith(_ => Cut(), TaskScheduler.Default);
     }
 
     /// <summary>
@@ -199,7 +214,7 @@ public sealed partial class HybridStart
                 fileBytes = data;
                 return true;
             },
-            UnusableChooser(unusable, ReadLocalError));
+            UnusableChooser(unusable, HybridErrors.ReadLocalFile));
         if (fileBytes is null)
             yield break;
 
@@ -219,7 +234,7 @@ public sealed partial class HybridStart
                 road?.Cancel();
                 return false;
             },
-            UnusableChooser(unusable, "[HT-015] check part1 failed"));
+            UnusableChooser(unusable, HybridErrors.CheckLocalFile));
         Log(string.Format(CultureInfo.InvariantCulture, "[LoadSafeFile] 8 {0} spent {1:F2}ms", pathToFile, MillisecondsSince(started)));
     }
 

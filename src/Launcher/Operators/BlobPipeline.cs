@@ -77,7 +77,7 @@ internal sealed class BlobPipeline
         Decrypt = Read.Then(new CipherTerms(Encrypt: false, ResultHash: ""), read =>
         {
             var plain = Cipher(key, iv, encrypt: false, read.Bytes);
-            var manifest = readManifest && plain.Length > 0 ? BinarySerializer.ConvertFromBytes<HybridManifest>(plain) : null;
+            var manifest = readManifest && plain.Length > 0 ? ReadManifest(plain) : null;
             return new Output(plain, null, plain.Length > 0) { Manifest = manifest };
         }, token);
         if (patchTerms is null)
@@ -112,6 +112,19 @@ internal sealed class BlobPipeline
     }
 
     internal bool IsCancelled => _cancel.IsCancellationRequested;
+
+    // Bytes that are no manifest are no manifest, however the reader fails on them.
+    internal static HybridManifest? ReadManifest(byte[] plain)
+    {
+        try
+        {
+            return BinarySerializer.ConvertFromBytes<HybridManifest>(plain);
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
 
     private static byte[] Cipher(byte[] key, byte[] iv, bool encrypt, byte[] source)
     {

@@ -69,7 +69,7 @@ internal sealed class HybridDataBSDiffPatcher : HybridDataOperator
     private static Run FromRoad(Task<BlobPipeline.Output?> ahead) =>
         new(new CancellationTokenSource(), new MemoryStream(0), ahead,
             ahead.ContinueWith<(byte[]?, string)>(done => done.IsCompletedSuccessfully && done.Result is { } made ? (made.Bytes, "") : (null, ""),
-                TaskScheduler.Default));
+                CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default));
 
     protected override IEnumerator OperationAction()
     {

@@ -65,9 +65,25 @@ public sealed class HybridDataCryptor : HybridDataOperator
     /// <summary>The cipher stage of the blob's road, which the first attempt takes when it is this very work.</summary>
     internal BlobPipeline.Stage? Ahead { get; init; }
 
+    /// <summary>Below this many bytes the cipher costs the main thread less than a frame's wait for the pool.</summary>
+    internal const int SmallForTheMainThread = 64 << 10;
+
     // In one piece, the final block included: through a stream, a large blob would be copied twice more.
     private static byte[] Transform(Aes alg, bool encrypt, byte[] source, byte[] iv) =>
         encrypt ? CbcOneShot.Encrypt(alg, source, iv) : CbcOneShot.Decrypt(alg, source, iv);
+
+    // Done here, failing as the pool's task would (bad padding fails the attempt, not the operator).
+    private static Task<byte[]> Done(Aes alg, bool encrypt, byte[] source, byte[] iv)
+    {
+        try
+        {
+            return Task.FromResult(Transform(alg, encrypt, source, iv));
+        }
+        catch (CryptographicException e)
+        {
+            return Task.FromException<byte[]>(e);
+        }
+    }
 
     // The hash of a large result takes longer than a frame, so it is taken on the pool as well.
     private static Task<string> HashAfter(Task<byte[]> transform, bool checkHash) =>
@@ -85,8 +101,18 @@ public sealed class HybridDataCryptor : HybridDataOperator
                 var (source, encrypt, checkHash) = (Source!, IsEncrypt, _resultHash.Length > 0);
                 if (Ahead?.TakeFor(new BlobPipeline.CipherTerms(encrypt, _resultHash), source) is { } ahead)
                 {
-                    _task = ahead.ContinueWith(done => done.Result?.Bytes ?? throw new OperationCanceledException(), TaskScheduler.Default);
-                    hashed = ahead.ContinueWith(done => done.IsCompletedSuccessfully ? done.Result?.Hash ?? "" : "", TaskScheduler.Default);
+                    // Mapped where the stage ends, so that a stage that has ended is taken in this frame.
+                    _task = ahead.ContinueWith(done => done.Result?.Bytes ?? throw new OperationCanceledException(),
+                        CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+                    hashed = ahead.ContinueWith(done => done.IsCompletedSuccessfully ? done.Result?.Hash ?? "" : "",
+                        CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+                }
+                else if (source.Length < SmallForTheMainThread)
+                {
+                    // Less work than a frame's wait for the pool would cost.
+                    SetUp();
+                    _task = Done(_alg!, encrypt, source, _IV);
+                    hashed = Task.FromResult(checkHash && _task.IsCompletedSuccessfully ? HybridDataReader.HashOrEmpty(_task.Result) : "");
                 }
                 else
                 {

@@ -43,6 +43,9 @@ internal sealed class HybridFetchAndDecrypt : HybridDataOperator
 
     public override string LogTag => "HybridFetchAndDecrypt";
 
+    // Read in well under a millisecond, however its items are laid out.
+    private const int SmallManifestBytes = 16 << 10;
+
     // Each inner step gets only the time left before this operator's deadline, so no attempt outlives it.
     private float TimeLeft => Deadline - Zemba.Engine.Clock.RealTimeSinceStartup;
 
@@ -74,8 +77,10 @@ internal sealed class HybridFetchAndDecrypt : HybridDataOperator
         {
             if (ReadsManifest)
             {
-                // A long manifest takes longer than a frame to read, so it is read on the pool.
-                var reading = Zemba.Engine.WorkerPool.Run(() => ChangeList.BinarySerializer.ConvertFromBytes<HybridManifest>(plain));
+                // A long manifest takes longer than a frame to read, so it is read on the pool; a short one here.
+                var reading = plain.Length < SmallManifestBytes
+                    ? Task.FromResult(BlobPipeline.ReadManifest(plain))
+                    : Zemba.Engine.WorkerPool.Run(() => BlobPipeline.ReadManifest(plain));
                 yield return WaitFor(reading);
                 Manifest = reading.IsCompletedSuccessfully ? reading.Result : null;
             }
