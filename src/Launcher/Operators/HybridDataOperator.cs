@@ -79,7 +79,7 @@ public abstract class HybridDataOperator
         while (!Finish)
         {
             Log(string.Format(CultureInfo.InvariantCulture, "Start RetryCount={0} Timeout={1}", RetryCount, Timeout));
-            yield return GuardedRoutine.Run(OperationAction, Thrown);
+            yield return NestedSteps.Guarded(OperationAction, Thrown);
             if (Finish)
                 yield break;
             attempt++;
