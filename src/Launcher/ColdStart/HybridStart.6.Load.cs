@@ -13,8 +13,8 @@ public sealed partial class HybridStart
 
     private static readonly WaitRealSeconds _itemRetrySpan = new(0.2f);
 
-    private static string LocalManifestFile => _LOCAL_MANIFEST_PATH ?? "";
-    private static string LocalDataFile => _LOCAL_DATA_PATH ?? "";
+    internal static string LocalManifestFile => _LOCAL_MANIFEST_PATH ?? "";
+    internal static string LocalDataFile => _LOCAL_DATA_PATH ?? "";
 
     /// <summary>Ends when every metadata image and code assembly of the local blob is loaded.</summary>
     public IEnumerator LoadData()
@@ -169,7 +169,7 @@ public sealed partial class HybridStart
         LoadSafeFile(pathToFile, dataHashIn, dataHashOut, onSuccess, Unusable.Ask);
 
     /// <summary>What a batch that could not read or decrypt the file leads to.</summary>
-    private enum Unusable
+    internal enum Unusable
     {
         /// <summary>The retry box, until the file can be had.</summary>
         Ask,
@@ -187,7 +187,7 @@ public sealed partial class HybridStart
     };
 
     /// <param name="road">The file's road on the pool, whose read and decryption the operators take in turn.</param>
-    private IEnumerator LoadSafeFile(string pathToFile, string? dataHashIn, string? dataHashOut, Func<byte[], bool> onSuccess,
+    internal IEnumerator LoadSafeFile(string pathToFile, string? dataHashIn, string? dataHashOut, Func<byte[], bool> onSuccess,
         Unusable unusable, BlobPipeline? road = null)
     {
         Log("[LoadSafeFile] 0 pathToFile=" + pathToFile);
