@@ -17,85 +17,7 @@ public sealed partial class HybridStart
     internal static string LocalDataFile => _LOCAL_DATA_PATH ?? "";
 
     /// <summary>Ends when every metadata image and code assembly of the local blob is loaded.</summary>
-    public IEnumerator LoadData()
-    {
-        SetProcess("Almost done", 0.90f);
-        HybridManifest? manifest = null;
-        while (manifest is null)
-        {
-            // Both lists, both hashes and every range inside the stored blob, checked before any read.
-            yield return LoadStoredManifest(read =>
-            {
-                if (!read.IsComplete)
-                    return false;
-                manifest = read;
-                return true;
-            }, Unusable.Ask);
-            if (manifest is null)
-                yield return AskUntilRetried(HybridErrors.ReadLocalFile);
-        }
-        Log(string.Format(CultureInfo.InvariantCulture, "LoadData 0 load manifest finish HashOut={0} LengthOut={1} HashIn={2} LengthIn={3}",
-            manifest.HashOut, manifest.LengthOut, manifest.HashIn, manifest.LengthIn));
-
-        byte[]? plain = null;
-        while (plain is null)
-        {
-            var road = BlobPipeline.ForLoad(LocalDataFile, manifest.HashOut ?? "");
-            yield return LoadSafeFile(LocalDataFile, null, manifest.HashOut, bytes =>
-            {
-                // The hash against HashOut proved the bytes; a listed plain length that is off must not make the
-                // stored pair unloadable, as long as every item lies inside the real blob.
-                if (bytes.Length == 0 || !manifest.ItemsFitIn(bytes.Length))
-                    return false;
-                if (bytes.Length != manifest.LengthIn)
-                    Log(string.Format(CultureInfo.InvariantCulture, "LoadData plain length {0} differs from LengthIn {1}", bytes.Length, manifest.LengthIn), LogKind.Warning);
-                plain = bytes;
-                return true;
-            }, Unusable.Ask, road);
-            if (plain is null)
-                yield return AskUntilRetried(HybridErrors.ReadLocalFile);
-        }
-
-        string plainHash = "";
-        yield return HashForLog(plain, hash => plainHash = hash);
-        Log(string.Format(CultureInfo.InvariantCulture, "LoadData 1 open file finish length={0} hash={1}", plain.Length, plainHash));
-        SetProcess("Almost done", 0.95f);
-
-        using var stream = new MemoryStream(plain, 0, plain.Length, writable: false, publiclyVisible: true);
-        yield return DoLoadData(stream, manifest.MetaItems!, LoadMetadataItem);
-        yield return DoLoadData(stream, manifest.DataItems!, LoadAssemblyItem);
-    }
-
-    private bool LoadMetadataItem(int index, byte[] bytes)
-    {
-        MetadataImageResult result;
-        try
-        {
-            result = CodeLoader.LoadMetadataImage(bytes, MetadataImageMode.SuperSet);
-        }
-        catch (Exception e)
-        {
-            Log(string.Format(CultureInfo.InvariantCulture, "LoadData 2 index={0} throws exception: {1} bytes.Length={2}", index, e.Message, bytes.Length));
-            result = MetadataImageResult.Failed;
-        }
-        Log(string.Format(CultureInfo.InvariantCulture, "LoadData 3 index={0} result={1}", index, result));
-        return result is MetadataImageResult.Loaded or MetadataImageResult.AlreadyLoaded;
-    }
-
-    private bool LoadAssemblyItem(int index, byte[] bytes)
-    {
-        try
-        {
-            CodeLoader.LoadAssembly(bytes);
-            Log(string.Format(CultureInfo.InvariantCulture, "LoadData 4 index={0} success", index));
-            return true;
-        }
-        catch (Exception e)
-        {
-            Log(string.Format(CultureInfo.InvariantCulture, "LoadData 5 index={0} failed:\n{1}:{2}\n{3}", index, e.GetType().Name, e.Message, e.StackTrace));
-            return false;
-        }
-    }
+    public IEnumerator LoadData() => new LoadStep(this).Run();
 
     /// <summary>
     /// Cuts each item out of the stream on a pool task and hands it to <paramref name="onDataLoaded"/>. An item
@@ -242,7 +164,7 @@ public sealed partial class HybridStart
     /// Reads the stored manifest, on the pool from the read to the manifest record; <paramref name="accept"/> judges
     /// the record on the main thread. Only a decryption retried by the main thread reads its record there.
     /// </summary>
-    private IEnumerator LoadStoredManifest(Func<HybridManifest, bool> accept, Unusable unusable)
+    internal IEnumerator LoadStoredManifest(Func<HybridManifest, bool> accept, Unusable unusable)
     {
         var road = BlobPipeline.ForLoad(LocalManifestFile, "", readManifest: true);
         yield return LoadSafeFile(LocalManifestFile, null, null, plain =>
@@ -254,7 +176,7 @@ public sealed partial class HybridStart
 
     // A hash that only a log line shows: taken on the pool, since a large blob takes longer than a frame, and
     // not at all while logging is off.
-    private static IEnumerator HashForLog(byte[] bytes, Action<string> onHash)
+    internal static IEnumerator HashForLog(byte[] bytes, Action<string> onHash)
     {
         if (!Logger.Available)
             yield break;
@@ -278,7 +200,7 @@ public sealed partial class HybridStart
 
     private static void GiveUp(string error, Action<bool> answer) => answer(true);
 
-    private IEnumerator AskUntilRetried(string error)
+    internal IEnumerator AskUntilRetried(string error)
     {
         var answered = false;
         StepChooser(error)("", _ => answered = true);
