@@ -204,31 +204,34 @@ internal sealed class HotUpdateStep(HybridStart launcher, ContentRoots roots, Hy
     {
         SetProcess("Applying resource change", 0.45f);
         var localHashOut = localManifest?.HashOut ?? HybridStart.NoLocalManifestHash;
-        var patchUrl = RemotePath("patch/" + localHashOut);
-        Log("UpdateHybridData 10 patchDataUrl=" + patchUrl);
-        // A patch that no root gives, or whose listed bytes do not decrypt, is not needed: the whole blob can be.
-        var readFailed = launcher.FallBackToFullDownload(HybridErrors.ReadPatch, patchUrl);
-        var undecryptable = launcher.FallBackToFullDownload(HybridErrors.CheckPatch);
-        yield return WaitUntilSuccess<HybridFetchAndDecrypt>.Run(
-            (retry, timeout) => _lastPatchFetch = new HybridFetchAndDecrypt(patchUrl, patchHashOut, patchLength, retry, timeout),
-            fetch =>
-            {
-                Log(string.Format(CultureInfo.InvariantCulture, "UpdateHybridData 11 patchData.Length1={0}", fetch.Downloaded!.Length));
-                _patchData = fetch.Plain;
-                return true;
-            },
-            (error, answer) => (_lastPatchFetch?.Undecryptable == true ? undecryptable : readFailed)(error, answer));
-        if (_patchData is null)
-            yield break;
-        Log(string.Format(CultureInfo.InvariantCulture, "UpdateHybridData 12 patchData.Length2={0}", _patchData.Length));
-        SetProcess("Applying resource change", 0.5f);
-        SetProcess("Applying resource change", 0.55f);
-
         // The local blob's road starts here and runs on the pool, each stage from the accepted result of the one
-        // before it; each operator below takes its stage in turn. It ends with this step, whichever way.
-        var road = BlobPipeline.ForPatch(HybridStart.LocalDataFile, localHashOut, _patchData, latestManifest.LengthIn, latestManifest.HashOut!, latestManifest.LengthOut);
+        // before it: the stored blob is read, checked and decrypted while the patch is fetched, and patched once
+        // the patch has come. Each operator below takes its stage in turn. The road ends with this step.
+        var patchSource = new TaskCompletionSource<byte[]?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var road = BlobPipeline.ForPatch(HybridStart.LocalDataFile, localHashOut, patchSource.Task, latestManifest.LengthIn, latestManifest.HashOut!, latestManifest.LengthOut);
         try
         {
+            var patchUrl = RemotePath("patch/" + localHashOut);
+            Log("UpdateHybridData 10 patchDataUrl=" + patchUrl);
+            // A patch that no root gives, or whose listed bytes do not decrypt, is not needed: the whole blob can be.
+            var readFailed = launcher.FallBackToFullDownload(HybridErrors.ReadPatch, patchUrl);
+            var undecryptable = launcher.FallBackToFullDownload(HybridErrors.CheckPatch);
+            yield return WaitUntilSuccess<HybridFetchAndDecrypt>.Run(
+                (retry, timeout) => _lastPatchFetch = new HybridFetchAndDecrypt(patchUrl, patchHashOut, patchLength, retry, timeout),
+                fetch =>
+                {
+                    Log(string.Format(CultureInfo.InvariantCulture, "UpdateHybridData 11 patchData.Length1={0}", fetch.Downloaded!.Length));
+                    _patchData = fetch.Plain;
+                    return true;
+                },
+                (error, answer) => (_lastPatchFetch?.Undecryptable == true ? undecryptable : readFailed)(error, answer));
+            if (_patchData is null)
+                yield break;
+            patchSource.TrySetResult(_patchData);
+            Log(string.Format(CultureInfo.InvariantCulture, "UpdateHybridData 12 patchData.Length2={0}", _patchData.Length));
+            SetProcess("Applying resource change", 0.5f);
+            SetProcess("Applying resource change", 0.55f);
+
             yield return launcher.LoadSafeFile(HybridStart.LocalDataFile, null, localHashOut, bytes =>
             {
                 _localDataOut = bytes;
@@ -263,7 +266,7 @@ internal sealed class HotUpdateStep(HybridStart launcher, ContentRoots roots, Hy
             Log(string.Format(CultureInfo.InvariantCulture, "UpdateHybridData 13 latestDataBytesIn.Length={0}, patch spent {1:F2}ms", _latestDataBytesIn.Length, HybridStart.MillisecondsSince(started)));
 
             started = Clock.RealTimeSinceStartupAsDouble;
-                yield return WaitUntilSuccess<HybridDataCryptor>.Run(
+            yield return WaitUntilSuccess<HybridDataCryptor>.Run(
                 (retry, timeout) => new HybridDataCryptor(true, _latestDataBytesIn, latestManifest.HashOut!, retry, timeout, true) { Ahead = road?.Encrypt },
                 cryptor =>
                 {
@@ -280,6 +283,7 @@ internal sealed class HotUpdateStep(HybridStart launcher, ContentRoots roots, Hy
         }
         finally
         {
+            patchSource.TrySetResult(null);
             road?.Cancel();
         }
     }

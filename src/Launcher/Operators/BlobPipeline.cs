@@ -41,8 +41,12 @@ internal sealed class BlobPipeline
     public static BlobPipeline? ForLoad(string path, string fileHash, bool readManifest = false) =>
         Settled(() => new BlobPipeline(path, fileHash, readManifest, patchTerms: null));
 
-    /// <summary>The patch road: the stored blob, decrypted, patched to the new plain length, encrypted to the new hash.</summary>
-    public static BlobPipeline? ForPatch(string path, string fileHash, byte[] patch, long newPlainLength, string newHash, long newLength) =>
+    /// <summary>
+    /// The patch road: the stored blob, decrypted, patched to the new plain length, encrypted to the new hash. The
+    /// stored blob's stages need no patch, so they run while the patch is fetched; the patch stage starts once
+    /// <paramref name="patch"/> gives the plain patch (null: none comes, and the road ends there).
+    /// </summary>
+    public static BlobPipeline? ForPatch(string path, string fileHash, Task<byte[]?> patch, long newPlainLength, string newHash, long newLength) =>
         Settled(() => new BlobPipeline(path, fileHash, readManifest: false, new PatchTerms(patch, newPlainLength, newHash, newLength)));
 
     // Without the package's keys there is no road; the operators then do their own work and fail as they would.
@@ -58,7 +62,7 @@ internal sealed class BlobPipeline
         }
     }
 
-    private sealed record PatchTerms(byte[] Patch, long NewPlainLength, string NewHash, long NewLength);
+    private sealed record PatchTerms(Task<byte[]?> Patch, long NewPlainLength, string NewHash, long NewLength);
 
     // Built on the main thread, which owns the package settings.
     private BlobPipeline(string path, string fileHash, bool readManifest, PatchTerms? patchTerms)
@@ -83,12 +87,15 @@ internal sealed class BlobPipeline
         if (patchTerms is null)
             return;
 
-        // 3. The patch, refused unless it gives the new plain length; the output grows with what is decoded.
-        Patch = Decrypt.Then(new PatchStageTerms(patchTerms.Patch, patchTerms.NewPlainLength), plain =>
+        // 3. The patch, once it has come, refused unless it gives the new plain length; the output grows with
+        //    what is decoded.
+        Patch = Decrypt.Then(() => new PatchStageTerms(patchTerms.Patch.IsCompletedSuccessfully ? patchTerms.Patch.Result : null, patchTerms.NewPlainLength), plain =>
         {
-            var patched = HybridDataBSDiffPatcher.ApplyToBytes(plain.Bytes, patchTerms.Patch, patchTerms.NewPlainLength, token);
+            if (patchTerms.Patch.Result is not { } patch)
+                return null;
+            var patched = HybridDataBSDiffPatcher.ApplyToBytes(plain.Bytes, patch, patchTerms.NewPlainLength, token);
             return new Output(patched, null, patched.Length == patchTerms.NewPlainLength);
-        }, token);
+        }, token, patchTerms.Patch);
 
         // 4. The encryption, refused unless it gives the new blob: its hash and its length.
         Encrypt = Patch.Then(new CipherTerms(Encrypt: true, ResultHash: patchTerms.NewHash), patched =>
@@ -153,7 +160,7 @@ internal sealed class BlobPipeline
     internal readonly record struct CipherTerms(bool Encrypt, string ResultHash);
 
     /// <summary>The terms of the patch stage: the very patch array, and the plain length the result must have.</summary>
-    internal readonly record struct PatchStageTerms(byte[] Patch, long NewPlainLength);
+    internal readonly record struct PatchStageTerms(byte[]? Patch, long NewPlainLength);
 
     /// <summary>
     /// One stage's pool work. Its result is null when it never ran: the road was cancelled, or the stage before it
@@ -162,12 +169,12 @@ internal sealed class BlobPipeline
     internal sealed class Stage
     {
         private readonly BlobPipeline _road;
-        private readonly object _terms;
+        private readonly Func<object> _terms;
         private readonly Task<Output?>? _input;
         private int _taken;
         private volatile bool _ran;
 
-        private Stage(BlobPipeline road, object terms, Task<Output?>? input, Func<Stage, Task<Output?>> start)
+        private Stage(BlobPipeline road, Func<object> terms, Task<Output?>? input, Func<Stage, Task<Output?>> start)
         {
             _road = road;
             _terms = terms;
@@ -177,23 +184,37 @@ internal sealed class BlobPipeline
 
         public Task<Output?> Work { get; }
 
-        /// <summary>The stage's work ran: the stage before it was accepted and the road not cancelled.</summary>
+        /// <summary>The stage's work ran: the stage before it was accepted, what else it waited for came, and the road was not cancelled.</summary>
         public bool Ran => _ran;
 
         internal static Stage First(BlobPipeline road, object terms, Func<Output?> work) =>
-            new(road, terms, null, stage => WorkerPool.Run(() =>
+            new(road, () => terms, null, stage => WorkerPool.Run(() =>
             {
                 stage._ran = true;
                 return work();
             }));
 
-        internal Stage Then(object terms, Func<Output, Output?> work, CancellationToken token) =>
-            new(_road, terms, Work, stage => Work.ContinueWith(done =>
+        internal Stage Then(object terms, Func<Output, Output?> work, CancellationToken token) => Then(() => terms, work, token);
+
+        /// <summary>A stage after this one that needs <paramref name="alsoAfter"/> to have ended as well; its terms are read when it is taken.</summary>
+        internal Stage Then(Func<object> terms, Func<Output, Output?> work, CancellationToken token, Task? alsoAfter = null) =>
+            new(_road, terms, Work, stage => (alsoAfter is null ? Work : Task.WhenAll(Work, alsoAfter)).ContinueWith(_ =>
             {
-                if (token.IsCancellationRequested || !done.IsCompletedSuccessfully || done.Result is not { Accepted: true } accepted)
+                if (token.IsCancellationRequested || !Work.IsCompletedSuccessfully || Work.Result is not { Accepted: true } accepted)
                     return null;
-                stage._ran = true;
-                return work(accepted);
+                // A work that gives nothing never began (what it also waited for gave nothing).
+                Output? made;
+                try
+                {
+                    made = work(accepted);
+                }
+                catch (Exception)
+                {
+                    stage._ran = true;
+                    throw;
+                }
+                stage._ran = made is not null;
+                return made;
             }, TaskScheduler.Default));
 
         /// <summary>
@@ -203,7 +224,7 @@ internal sealed class BlobPipeline
         /// </summary>
         public Task<Output?>? TakeFor(object terms, byte[]? input = null)
         {
-            if (!_terms.Equals(terms) || _road.IsCancelled)
+            if (!_terms().Equals(terms) || _road.IsCancelled)
                 return null;
             if (_input is not null && !(input is not null && _input.IsCompletedSuccessfully
                 && _input.Result is { Accepted: true } made && ReferenceEquals(made.Bytes, input)))

@@ -155,7 +155,7 @@ public sealed class PoolHandOverTests : IDisposable
         var patch = HybridDataBSDiffPatcherTests.MakePatch(oldBytes, Plain);
         var path = Written("blob", Encrypted(oldBytes));
         var expected = Encrypted(Plain);
-        var road = BlobPipeline.ForPatch(path, MD5Helper.Bytes2MD5([1, 2, 3]), patch, Plain.Length, MD5Helper.Bytes2MD5(expected), expected.Length)!;
+        var road = BlobPipeline.ForPatch(path, MD5Helper.Bytes2MD5([1, 2, 3]), Task.FromResult<byte[]?>(patch), Plain.Length, MD5Helper.Bytes2MD5(expected), expected.Length)!;
 
         var reader = OperatorRunner.Run(new HybridLocalDataReader(path, MD5Helper.Bytes2MD5([1, 2, 3]), 2, 1000, true) { Ahead = road.Read });
         var encrypted = await road.Encrypt!.Work.WaitAsync(TimeSpan.FromSeconds(30));
@@ -186,6 +186,30 @@ public sealed class PoolHandOverTests : IDisposable
         Assert.Null(road.Decrypt.TakeFor(new BlobPipeline.CipherTerms(false, ""), read.Bytes));
     }
 
+    // The stored blob needs no patch: its stages run while the patch is fetched, and the patch stage waits for it.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task The_stored_blob_is_read_and_decrypted_before_the_patch_comes_and_patched_only_once_it_has(bool patchComes)
+    {
+        var oldBytes = Plain[..2000];
+        var patch = HybridDataBSDiffPatcherTests.MakePatch(oldBytes, Plain);
+        var stored = Encrypted(oldBytes);
+        var path = Written("blob", stored);
+        var expected = Encrypted(Plain);
+        var patchSource = new TaskCompletionSource<byte[]?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var road = BlobPipeline.ForPatch(path, MD5Helper.Bytes2MD5(stored), patchSource.Task, Plain.Length, MD5Helper.Bytes2MD5(expected), expected.Length)!;
+
+        var decrypted = await road.Decrypt.Work.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(oldBytes, decrypted!.Bytes);
+        Assert.False(road.Patch!.Work.IsCompleted);
+        patchSource.SetResult(patchComes ? patch : null);
+        var encrypted = await road.Encrypt!.Work.WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Equal(patchComes, road.Patch.Ran);
+        Assert.Equal(patchComes ? expected : null, encrypted?.Bytes);
+    }
+
     public enum PatchAhead
     {
         OtherPatch,
@@ -205,7 +229,7 @@ public sealed class PoolHandOverTests : IDisposable
         var otherNew = Plain.Select(b => (byte)~b).ToArray();
         var otherPatch = HybridDataBSDiffPatcherTests.MakePatch(oldBytes, otherNew);
         var path = Written("blob", Encrypted(oldBytes));
-        var road = BlobPipeline.ForPatch(path, "", otherPatch, Plain.Length, "", 0)!;
+        var road = BlobPipeline.ForPatch(path, "", Task.FromResult<byte[]?>(otherPatch), Plain.Length, "", 0)!;
         var reader = OperatorRunner.Run(new HybridLocalDataReader(path, "", 3, 1000, true) { Ahead = road.Read });
         var decrypted = OperatorRunner.Run(new HybridDataCryptor(false, reader.Data, "", 3, 1000, true) { Ahead = road.Decrypt });
 
@@ -240,7 +264,7 @@ public sealed class PoolHandOverTests : IDisposable
         var stored = Encrypted(oldBytes);
         var path = Written("blob", stored);
         var expected = Encrypted(Plain);
-        var road = BlobPipeline.ForPatch(path, MD5Helper.Bytes2MD5(stored), patch, Plain.Length, MD5Helper.Bytes2MD5(expected), expected.Length)!;
+        var road = BlobPipeline.ForPatch(path, MD5Helper.Bytes2MD5(stored), Task.FromResult<byte[]?>(patch), Plain.Length, MD5Helper.Bytes2MD5(expected), expected.Length)!;
 
         var reader = OperatorRunner.Run(new HybridLocalDataReader(path, MD5Helper.Bytes2MD5(stored), 3, 1000, true) { Ahead = road.Read });
         var decrypted = OperatorRunner.Run(new HybridDataCryptor(false, reader.Data, "", 3, 1000, true) { Ahead = road.Decrypt });
