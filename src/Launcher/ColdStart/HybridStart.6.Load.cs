@@ -23,12 +23,29 @@ public sealed partial class HybridStart
     /// Cuts each item out of the stream on a pool task and hands it to <paramref name="onDataLoaded"/>. An item
     /// is tried a few times, then the retry box asks before the next tries.
     /// </summary>
-    public IEnumerator DoLoadData(MemoryStream ms, IReadOnlyList<HybridManifestItem?> items, Func<int, byte[], bool> onDataLoaded)
+    public IEnumerator DoLoadData(MemoryStream ms, IReadOnlyList<HybridManifestItem?> items, Func<int, byte[], bool> onDataLoaded) =>
+        DoLoadData(ms, items, onDataLoaded, cuts: null);
+
+    /// <summary>
+    /// The cut carried from one list of items to the next: <see cref="Next"/>, the cut of the next list's first
+    /// item, started on the pool while the item before it loads.
+    /// </summary>
+    internal sealed class ItemCuts
+    {
+        public Task<byte[]?>? Next;
+
+        /// <summary>The first item of the list after the one running.</summary>
+        public HybridManifestItem? FirstOfNext;
+    }
+
+    internal IEnumerator DoLoadData(MemoryStream ms, IReadOnlyList<HybridManifestItem?> items, Func<int, byte[], bool> onDataLoaded, ItemCuts? cuts)
     {
         // The next item's cut starts on the pool as soon as this one's ends, so the main thread finds it cut once
         // it has loaded this one: one item ahead, never more. Only over a buffer that cuts share without a position.
         var cutsAhead = ms.TryGetBuffer(out _);
-        Task<byte[]?>? next = null;
+        var next = cutsAhead ? cuts?.Next : null;
+        if (cuts is not null)
+            cuts.Next = null;
         for (var index = 0; index < items.Count; index++)
         {
             var attempts = 0;
@@ -36,7 +53,8 @@ public sealed partial class HybridStart
             {
                 var read = next ?? CutOnPool(ms, items[index], after: null);
                 next = null;
-                var following = cutsAhead && read is not null && index + 1 < items.Count ? CutOnPool(ms, items[index + 1], after: read) : null;
+                var nextItem = index + 1 < items.Count ? items[index + 1] : cuts?.FirstOfNext;
+                var following = cutsAhead && read is not null && nextItem is not null ? CutOnPool(ms, nextItem, after: read) : null;
 
                 if (read is null)
                 {
@@ -61,6 +79,8 @@ public sealed partial class HybridStart
                 }
             }
         }
+        if (cuts is not null)
+            cuts.Next = next;
     }
 
     // The buffer is made on the pool as well: zeroing a large item takes longer than a frame.
@@ -68,19 +88,25 @@ public sealed partial class HybridStart
     {
         if (item is null || !item.FitsIn(ms.Length))
             return null;
-        var (start, length) = (item.Start, item.Length);
         byte[]? Cut()
         {
-            var buffer = new byte[length];
             if (ms.TryGetBuffer(out var whole))
-            {
-                Buffer.BlockCopy(whole.Array!, whole.Offset + start, buffer, 0, length);
-                return buffer;
-            }
-            ms.Position = start;
+                return CutOf(whole, item);
+            var buffer = new byte[item.Length];
+            ms.Position = item.Start;
             return ms.Read(buffer, 0, buffer.Length) == buffer.Length ? buffer : null;
         }
         return after is null ? WorkerPool.Run(Cut) : after.ContinueWith(_ => Cut(), TaskScheduler.Default);
+    }
+
+    /// <summary>The item's bytes out of the plain blob; null when they do not lie inside it.</summary>
+    internal static byte[]? CutOf(ArraySegment<byte> plain, HybridManifestItem item)
+    {
+        if (!item.FitsIn(plain.Count))
+            return null;
+        var buffer = new byte[item.Length];
+        Buffer.BlockCopy(plain.Array!, plain.Offset + item.Start, buffer, 0, item.Length);
+        return buffer;
     }
 
     /// <summary>

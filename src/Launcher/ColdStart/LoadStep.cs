@@ -32,9 +32,16 @@ internal sealed class LoadStep(HybridStart launcher)
             manifest.HashOut, manifest.LengthOut, manifest.HashIn, manifest.LengthIn));
 
         byte[]? plain = null;
+        Task<byte[]?>? firstCut = null;
+        BlobPipeline? road = null;
         while (plain is null)
         {
-            var road = BlobPipeline.ForLoad(HybridStart.LocalDataFile, manifest.HashOut ?? "");
+            road = BlobPipeline.ForLoad(HybridStart.LocalDataFile, manifest.HashOut ?? "");
+            // The first code item is cut on the pool as soon as the road has decrypted the blob.
+            var firstItem = manifest.MetaItems!.Count > 0 ? manifest.MetaItems[0] : manifest.DataItems!.Count > 0 ? manifest.DataItems[0] : null;
+            firstCut = firstItem is null ? null : road?.Decrypt.Work.ContinueWith(
+                done => done.IsCompletedSuccessfully && done.Result is { Accepted: true } made ? HybridStart.CutOf(made.Bytes, firstItem) : null,
+                CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
             yield return launcher.LoadSafeFile(HybridStart.LocalDataFile, null, manifest.HashOut, bytes =>
             {
                 // The hash against HashOut proved the bytes; a listed plain length that is off must not make the
@@ -56,8 +63,14 @@ internal sealed class LoadStep(HybridStart launcher)
         launcher.SetProcess("Almost done", 0.95f);
 
         using var stream = new MemoryStream(plain, 0, plain.Length, writable: false, publiclyVisible: true);
-        yield return launcher.DoLoadData(stream, manifest.MetaItems!, LoadMetadataItem);
-        yield return launcher.DoLoadData(stream, manifest.DataItems!, LoadAssemblyItem);
+        // A cut of the road's blob serves only when the blob loaded is the road's.
+        var roadsBlob = road is not null && road.Decrypt.Work.IsCompletedSuccessfully && ReferenceEquals(road.Decrypt.Work.Result?.Bytes, plain);
+        var cuts = new HybridStart.ItemCuts { Next = roadsBlob ? firstCut : null, FirstOfNext = manifest.DataItems!.Count > 0 ? manifest.DataItems[0] : null };
+        if (manifest.MetaItems!.Count == 0)
+            cuts.FirstOfNext = null;
+        yield return launcher.DoLoadData(stream, manifest.MetaItems!, LoadMetadataItem, cuts);
+        cuts.FirstOfNext = null;
+        yield return launcher.DoLoadData(stream, manifest.DataItems!, LoadAssemblyItem, cuts);
     }
 
     private bool LoadMetadataItem(int index, byte[] bytes)
