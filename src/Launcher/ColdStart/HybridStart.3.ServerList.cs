@@ -58,7 +58,12 @@ public sealed partial class HybridStart
         {
             run.url = GetSSOUrl();
             Log("SSO Connect URL:" + SecretMask.Address(run.url));
-            return new HybridWebDataReader(run.url, "", retry * 2, timeout + 10, checkInput: false) { MaxLength = HybridWebDataReader.ListingCap };
+            // The answer is read on the pool when it is long: its size is the server's to choose, within the cap.
+            return new HybridWebDataReader(run.url, "", retry * 2, timeout + 10, checkInput: false)
+            {
+                MaxLength = HybridWebDataReader.ListingCap,
+                ReadBody = body => RespondObject.Parse(Encoding.UTF8.GetString(body)),
+            };
         }
 
         bool Judge(HybridWebDataReader read)
@@ -66,14 +71,13 @@ public sealed partial class HybridStart
             var bytes = read.Data;
             if (bytes is { Length: > 0 })
             {
-                var text = Encoding.UTF8.GetString(bytes);
                 // The masked answer and its print cost as much as the answer is long: only for a log that shows them.
                 if (Logger.Available)
                 {
                     Log(string.Format(CultureInfo.InvariantCulture, "{0} returns {1} bytes, converted: {2}",
-                        SecretMask.Address(run.url), bytes.Length, SecretMask.Answer(text)));
+                        SecretMask.Address(run.url), bytes.Length, SecretMask.Answer(Encoding.UTF8.GetString(bytes))));
                 }
-                var parsed = RespondObject.Parse(text);
+                var parsed = read.BodyRead as RespondObject;
                 if (parsed is null)
                 {
                     Log("resultObject: null", LogKind.Error);

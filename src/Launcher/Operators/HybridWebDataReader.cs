@@ -23,6 +23,26 @@ internal sealed class HybridWebDataReader(string pathToFile, string dataMD5, int
     /// </summary>
     internal long MaxLength { get; init; }
 
+    /// <summary>Reads a body that has come into what the caller wants of it, into <see cref="BodyRead"/>.</summary>
+    internal Func<byte[], object?>? ReadBody { get; init; }
+
+    /// <summary>What <see cref="ReadBody"/> made of the body; null when there is none or it failed.</summary>
+    internal object? BodyRead { get; private set; }
+
+    private const int SmallBodyBytes = 16 << 10;
+
+    private static object? ReadOrNull(Func<byte[], object?> read, byte[] body)
+    {
+        try
+        {
+            return read(body);
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
     /// <summary>A body came longer than <see cref="MaxLength"/> allows; the operator failed on it.</summary>
     internal bool BodyTooLong { get; private set; }
 
@@ -61,6 +81,13 @@ internal sealed class HybridWebDataReader(string pathToFile, string dataMD5, int
             if (request.IsSuccess)
             {
                 Data = request.Bytes;
+                if (ReadBody is { } read && Data is { } body)
+                {
+                    // A long body takes longer than a frame to read, so it is read on the pool; a short one here.
+                    var reading = body.Length < SmallBodyBytes ? Task.FromResult(ReadOrNull(read, body)) : WorkerPool.Run(() => ReadOrNull(read, body));
+                    yield return WaitFor(reading);
+                    BodyRead = reading.Result;
+                }
             }
             else if (request.Outcome == WebOutcome.DataProcessingError && ExpectedLength < 0)
             {
