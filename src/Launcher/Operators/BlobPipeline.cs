@@ -37,7 +37,10 @@ internal sealed class BlobPipeline
     /// <summary>The new blob's cipher text and its hash, when both are the expected ones; absent on the load's road.</summary>
     public Stage? Encrypt { get; }
 
-    /// <summary>The load's road: the stored file, checked against <paramref name="fileHash"/> (empty for none), decrypted; none without the package's keys.</summary>
+    /// <summary>
+    /// The load's road: the stored file, checked against <paramref name="fileHash"/> (empty for none), decrypted;
+    /// none without the package's keys.
+    /// </summary>
     public static BlobPipeline? ForLoad(string path, string fileHash, bool readManifest = false) =>
         Settled(() => new BlobPipeline(path, fileHash, readManifest, patchTerms: null));
 
@@ -89,7 +92,10 @@ internal sealed class BlobPipeline
 
         // 3. The patch, once it has come, refused unless it gives the new plain length; the output grows with
         //    what is decoded.
-        Patch = Decrypt.Then(() => new PatchStageTerms(patchTerms.Patch.IsCompletedSuccessfully ? patchTerms.Patch.Result : null, patchTerms.NewPlainLength), plain =>
+        var patchSource = patchTerms.Patch;
+        object PatchStageTermsNow() =>
+            new PatchStageTerms(patchSource.IsCompletedSuccessfully ? patchSource.Result : null, patchTerms.NewPlainLength);
+        Patch = Decrypt.Then(PatchStageTermsNow, plain =>
         {
             if (patchTerms.Patch.Result is not { } patch)
                 return null;
