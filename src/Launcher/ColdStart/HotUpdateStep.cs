@@ -47,8 +47,38 @@ internal sealed class HotUpdateStep(HybridStart launcher, ContentRoots roots, Hy
             ? list[(_rootIndex + offset) % list.Count] + "/" + RuntimeData.HybridID + "/" + name
             : RemotePath(name);
 
+    // The stored blob's road on the pool, from the moment an update is known to be needed until this step ends.
+    private BlobPipeline? _road;
+    private TaskCompletionSource<byte[]?>? _patchSource;
+
     /// <summary>Ends when the local files are the content server's copy.</summary>
     public IEnumerator Run()
+    {
+        try
+        {
+            yield return Update();
+        }
+        finally
+        {
+            EndRoad();
+        }
+    }
+
+    // The stored blob needs no patch to be read, checked and decrypted, so that starts as soon as the manifests
+    // differ, while the patch list and the patch are fetched; the patch stage waits for the patch.
+    private void StartRoad(HybridManifest latest, string localHashOut)
+    {
+        _patchSource = new TaskCompletionSource<byte[]?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _road = BlobPipeline.ForPatch(HybridStart.LocalDataFile, localHashOut, _patchSource.Task, latest.LengthIn, latest.HashOut!, latest.LengthOut);
+    }
+
+    private void EndRoad()
+    {
+        _patchSource?.TrySetResult(null);
+        _road?.Cancel();
+    }
+
+    private IEnumerator Update()
     {
         SetProcess("Checking resource", 0.2f);
         Log("UpdateHybridData 0 RemoteDataRoot=" + string.Join(",", roots.Roots ?? []));
@@ -97,6 +127,7 @@ internal sealed class HotUpdateStep(HybridStart launcher, ContentRoots roots, Hy
             yield break;
         }
         SetProcess("Checking resource", 0.3f);
+        StartRoad(_latestManifest, localHashOut);
 
         // Patch list.
         var patchListUrl = RemotePath("patch/__list");
@@ -117,6 +148,8 @@ internal sealed class HotUpdateStep(HybridStart launcher, ContentRoots roots, Hy
 
         if (patchLength >= 1)
             yield return ApplyPatch(_latestManifest, patchHashOut!, patchLength);
+        else
+            EndRoad();
 
         // Full download, when no patch is listed or the patch did not give the listed blob.
         SetProcess("Refreshing resource", 0.65f);
@@ -204,11 +237,9 @@ internal sealed class HotUpdateStep(HybridStart launcher, ContentRoots roots, Hy
     {
         SetProcess("Applying resource change", 0.45f);
         var localHashOut = localManifest?.HashOut ?? HybridStart.NoLocalManifestHash;
-        // The local blob's road starts here and runs on the pool, each stage from the accepted result of the one
-        // before it: the stored blob is read, checked and decrypted while the patch is fetched, and patched once
-        // the patch has come. Each operator below takes its stage in turn. The road ends with this step.
-        var patchSource = new TaskCompletionSource<byte[]?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var road = BlobPipeline.ForPatch(HybridStart.LocalDataFile, localHashOut, patchSource.Task, latestManifest.LengthIn, latestManifest.HashOut!, latestManifest.LengthOut);
+        // The stored blob's road is under way; each operator below takes its stage in turn, and the patch stage
+        // starts once the patch has come. The road ends with this step, whichever way.
+        var road = _road;
         try
         {
             var patchUrl = RemotePath("patch/" + localHashOut);
@@ -227,7 +258,7 @@ internal sealed class HotUpdateStep(HybridStart launcher, ContentRoots roots, Hy
                 (error, answer) => (_lastPatchFetch?.Undecryptable == true ? undecryptable : readFailed)(error, answer));
             if (_patchData is null)
                 yield break;
-            patchSource.TrySetResult(_patchData);
+            _patchSource?.TrySetResult(_patchData);
             Log(string.Format(CultureInfo.InvariantCulture, "UpdateHybridData 12 patchData.Length2={0}", _patchData.Length));
             SetProcess("Applying resource change", 0.5f);
             SetProcess("Applying resource change", 0.55f);
@@ -283,8 +314,7 @@ internal sealed class HotUpdateStep(HybridStart launcher, ContentRoots roots, Hy
         }
         finally
         {
-            patchSource.TrySetResult(null);
-            road?.Cancel();
+            EndRoad();
         }
     }
 
