@@ -35,14 +35,17 @@ public sealed class DesktopHost
         EngineConsole.EchoToStandardOutput = true;
         if (stop.IsCancellationRequested)
             return 0;
-        if (DisplayProbe.Problem() is { } problem)
+        using (var display = DisplayProbe.Hold(out var problem))
         {
-            EngineConsole.LogError("The window could not be opened: " + problem);
-            return 1;
+            if (display is null)
+            {
+                EngineConsole.LogError("The window could not be opened: " + problem);
+                return 1;
+            }
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady())
         {
             EngineConsole.LogError("The window could not be opened (is a display available?).");

@@ -33,11 +33,14 @@ public static class TestWindow
     /// <summary>Opens the hidden window; returns why it could not be opened, or null once it is open.</summary>
     public static string? OpenHidden(int width, int height, string title)
     {
-        if (Zemba.Engine.Desktop.DisplayProbe.Problem() is { } problem)
-            return problem;
-        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
-        Raylib_cs.Raylib.InitWindow(width, height, title);
+        using (var display = Zemba.Engine.Desktop.DisplayProbe.Hold(out var problem))
+        {
+            if (display is null)
+                return problem;
+            Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+            Raylib_cs.Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
+            Raylib_cs.Raylib.InitWindow(width, height, title);
+        }
         return Raylib_cs.Raylib.IsWindowReady() ? null : "The display answers but the window library opened no window on it (no OpenGL?).";
     }
 }
