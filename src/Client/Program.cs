@@ -27,7 +27,8 @@ catch (ArgumentException e)
 
 // The launcher's code and the window's drawing compile on background threads while the package, the server and
 // the window are set up.
-ZembaHybrid.LauncherWarmUp.StartBeforeFirstFrame(typeof(DesktopHost).Assembly, typeof(GameRenderer).Assembly);
+ZembaHybrid.LauncherWarmUp.StartBeforeFirstFrame(typeof(DesktopHost).Assembly, typeof(GameRenderer).Assembly,
+    typeof(Zemba.Rendering.StandInShaders).Assembly, typeof(UICommon).Assembly);
 // From here on the console's lines reach the terminal too, the local server's among the first.
 EngineConsole.EchoToStandardOutput = true;
 ClientPaths.Apply(options.PersistentDataPath);
@@ -49,11 +50,15 @@ await using var server = client.LocalServer
     ? await LocalServer.StartAsync(RuntimeData.ServerSSOUrls, client.ContentFolder ?? LocalServer.DefaultContentFolder)
     : null;
 LauncherScene.Register();
+GameSceneStart.Watch();
 if (client.FrameRecord is not null)
     ClientFrameRecord.Start();
-var exitCode = new DesktopHost(options).Run(() =>
+var host = new DesktopHost(options);
+var exitCode = host.Run(() =>
 {
     GameRenderer.Load();
+    // Built while the launcher shows, so that the game's first frames find them ready.
+    host.WarmUp(GameRenderer.Shaders());
     SceneLoader.Load(ZembaHybrid.HybridStart.SceneName);
 }, stop.Token);
 if (client.FrameRecord is not null)

@@ -37,6 +37,9 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
     private readonly Dictionary<RenderTexture, GlTarget> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture2D, (uint Id, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ShaderPass, GlProgram?> _programs = new(ReferenceEqualityComparer.Instance);
+    // Passes of equal sources (two shaders' copies of one blur, a material loaded twice) share one program.
+    private readonly Dictionary<(string Vertex, string Fragment), GlProgram?> _programsBySource = [];
+    private RenderTexture? _warmUpTarget;
     private readonly float[] _instanceData = new float[InstanceCapacity * FloatsPerMatrix];
     private readonly uint _instanceBuffer;
     private readonly uint _fullScreenArray;
@@ -69,6 +72,36 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
     public void EndFrame()
     {
         FreeDestroyed();
+        RestoreWindowState();
+    }
+
+    /// <summary>
+    /// Builds the pass's program and draws one triangle with it, in the pass's state, into a small target of the
+    /// device's own, so that the driver has compiled what the pass's first real draw needs. Call it between frames
+    /// of the window (outside <see cref="BeginFrame"/> and <see cref="EndFrame"/>); it leaves the window's state as
+    /// it found it.
+    /// </summary>
+    public void WarmUp(ShaderPass pass)
+    {
+        if (Program(pass) is not { } program)
+            return;
+        // Whatever the window batched so far must land on the window, not in the warm-up's target.
+        Rlgl.DrawRenderBatchActive();
+        _warmUpTarget ??= new RenderTexture(4, 4, 24) { Name = "WarmUp" };
+        Rlgl.EnableFramebuffer(Target(_warmUpTarget).Framebuffer);
+        Rlgl.Viewport(0, 0, _warmUpTarget.Width, _warmUpTarget.Height);
+        ApplyState(pass.State, invertCulling: false);
+        Rlgl.EnableShader(program.Id);
+        program.SetMatrix("uViewProjection", Matrix4x4.Identity);
+        var slot = 0;
+        BindTexture(program, Material.MainTextureName, null, ref slot);
+        Rlgl.EnableVertexArray(_fullScreenArray);
+        Rlgl.DrawVertexArray(0, 3);
+        RestoreWindowState();
+    }
+
+    private void RestoreWindowState()
+    {
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.DisableFramebuffer();
@@ -222,7 +255,7 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
             target.Unload();
         foreach (var (id, _) in _textures.Values)
             Rlgl.UnloadTexture(id);
-        foreach (var program in _programs.Values)
+        foreach (var program in _programsBySource.Values)
         {
             if (program is not null)
                 Rlgl.UnloadShaderProgram(program.Id);
@@ -233,6 +266,7 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
         _targets.Clear();
         _textures.Clear();
         _programs.Clear();
+        _programsBySource.Clear();
     }
 
     private static void ApplyState(RenderState state, bool invertCulling)
@@ -397,11 +431,12 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
             ? (pass.VertexSource ?? builtIn?.Vertex) is { } vertex ? (vertex, fragment) : ((string, string)?)null
             : builtIn;
         GlProgram? program = null;
-        if (sources is var (vertexSource, fragmentSource))
+        if (sources is { } pair && !_programsBySource.TryGetValue(pair, out program))
         {
-            var id = GlProgram.Compile(vertexSource, fragmentSource);
+            var id = GlProgram.Compile(pair.Item1, pair.Item2);
             if (id != 0)
                 program = new GlProgram(id);
+            _programsBySource[pair] = program;
         }
         if (program is null)
             EngineConsole.LogError($"Shader pass '{pass.Name}' (program '{pass.Program}') could not be built; it draws nothing.");
