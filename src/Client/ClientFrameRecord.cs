@@ -29,35 +29,36 @@ internal static class ClientFrameRecord
         };
     }
 
-    public static string Stop()
+    /// <param name="lastSavedScreenshot">The last frame saved a screenshot, which no player's frame does: it is left out of the figures.</param>
+    public static string Stop(bool lastSavedScreenshot)
     {
         FrameRecorder.Stop();
-        var frames = FrameRecorder.FrameMilliseconds;
-        var handOver = Math.Min(GameSceneStart.FirstFrame ?? frames.Count, frames.Count);
+        var frames = FrameRecorder.FrameMilliseconds.Take(FrameRecorder.FrameMilliseconds.Count - (lastSavedScreenshot ? 1 : 0)).ToArray();
+        var handOver = Math.Min(GameSceneStart.FirstFrame ?? frames.Length, frames.Length);
         var launcher = frames.Take(handOver).ToArray();
         var game = frames.Skip(handOver).ToArray();
         var split = string.Create(CultureInfo.InvariantCulture,
             $"Launcher frames (before frame {handOver}, where the game's first scene is entered): {launcher.Length}, longest {FrameRecordText.Longest(launcher):F1} ms, 99th percentile {FrameRecordText.Percentile(launcher, 0.99):F1} ms; from there on: {game.Length}, longest {FrameRecordText.Longest(game):F1} ms\n");
-        return FrameRecordText.Format("Client window").Insert(0, split + GameLine(handOver, game) + SteadyLine(handOver));
+        return FrameRecordText.Format("Client window").Insert(0, split + GameLine(handOver, frames.Length, game) + SteadyLine(handOver, frames.Length));
     }
 
     // The slow frames are the only ones that can exceed a limit; they carry their compilation.
-    private static string GameLine(int handOver, double[] game)
+    private static string GameLine(int handOver, int counted, double[] game)
     {
-        var slow = FrameRecorder.SlowFrames;
+        var slow = FrameRecorder.SlowFrames.Where(f => f.Frame < counted).ToArray();
         var longestGame = slow.Where(f => f.Frame >= handOver).MaxBy(f => f.Milliseconds);
-        var outside = slow.Count == 0 ? 0 : slow.Max(f => f.Milliseconds - f.CompileMilliseconds);
-        var compiling = slow.Count == 0 ? 0 : slow.Max(f => f.CompileMilliseconds);
+        var outside = slow.Length == 0 ? 0 : slow.Max(f => f.Milliseconds - f.CompileMilliseconds);
+        var compiling = slow.Length == 0 ? 0 : slow.Max(f => f.CompileMilliseconds);
         return string.Create(CultureInfo.InvariantCulture,
             $"Game frames: {game.Length}, longest {FrameRecordText.Longest(game):F1} ms (compiling {longestGame?.CompileMilliseconds ?? 0:F1} ms); all frames: longest outside compilation {outside:F1} ms, most compilation in one frame {compiling:F1} ms\n");
     }
 
-    private static string SteadyLine(int handOver)
+    private static string SteadyLine(int handOver, int counted)
     {
         var from = handOver + SettleFrames;
         long total = 0, most = 0;
         var count = 0;
-        for (var i = from + 1; i < _frames; i++)
+        for (var i = from + 1; i < Math.Min(_frames, counted); i++)
         {
             var allocated = _allocatedAtFrame[i] - _allocatedAtFrame[i - 1];
             total += allocated;

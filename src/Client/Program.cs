@@ -57,13 +57,14 @@ var host = new DesktopHost(options);
 var exitCode = host.Run(() =>
 {
     GameRenderer.Load();
-    // Built while the launcher shows, so that the game's first frames find them ready.
+    GameWarmUp.Run(host.RenderOutsideFrames);
+    // What the warm-up's pictures did not use is built while the launcher shows.
     host.WarmUp(GameRenderer.Shaders());
     SceneLoader.Load(ZembaHybrid.HybridStart.SceneName);
 }, stop.Token);
 if (client.FrameRecord is not null)
 {
-    File.WriteAllText(client.FrameRecord, ClientFrameRecord.Stop());
+    File.WriteAllText(client.FrameRecord, ClientFrameRecord.Stop(lastSavedScreenshot: options.TakesScreenshot && exitCode == 0));
     Console.WriteLine($"Frame record written to {Path.GetFullPath(client.FrameRecord)}");
 }
 return exitCode;

@@ -90,6 +90,12 @@ public sealed class DesktopHost
         }
     }
 
+    /// <summary>
+    /// Runs the render pipeline once outside the window's frames, for cameras that draw into textures of their own:
+    /// call it from the start action, before the first scene is loaded.
+    /// </summary>
+    public void RenderOutsideFrames() => DrawScene(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
     /// <summary>True once every program asked for by <see cref="WarmUp"/> is built.</summary>
     public bool WarmedUp => _warmUp.Count == 0;
 
