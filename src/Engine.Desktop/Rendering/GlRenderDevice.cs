@@ -334,21 +334,21 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
 
     private void Apply(GlProgram program, ShaderProperties properties, ref int slot)
     {
-        // Runs three times a draw; enumerating the read-only views allocates, and most sets are empty.
+        // Runs three times a draw: walked by the sets' own enumerators, which allocate nothing.
         if (properties.IsEmpty)
             return;
-        foreach (var (name, value) in properties.Floats)
-            program.SetFloat(name, value);
-        foreach (var (name, value) in properties.Vectors)
-            program.SetVector(name, value);
-        foreach (var (name, value) in properties.Matrices)
-            program.SetMatrix(name, value);
-        foreach (var (name, values) in properties.VectorArrays)
-            program.SetVectorArray(name, values);
-        foreach (var (name, values) in properties.MatrixArrays)
-            program.SetMatrixArray(name, values);
-        foreach (var (name, texture) in properties.Textures)
-            BindTexture(program, name, texture, ref slot);
+        for (var floats = properties.EnumerateFloats(); floats.MoveNext();)
+            program.SetFloat(floats.Current.Key, floats.Current.Value);
+        for (var vectors = properties.EnumerateVectors(); vectors.MoveNext();)
+            program.SetVector(vectors.Current.Key, vectors.Current.Value);
+        for (var matrices = properties.EnumerateMatrices(); matrices.MoveNext();)
+            program.SetMatrix(matrices.Current.Key, matrices.Current.Value);
+        for (var vectorArrays = properties.EnumerateVectorArrays(); vectorArrays.MoveNext();)
+            program.SetVectorArray(vectorArrays.Current.Key, vectorArrays.Current.Value);
+        for (var matrixArrays = properties.EnumerateMatrixArrays(); matrixArrays.MoveNext();)
+            program.SetMatrixArray(matrixArrays.Current.Key, matrixArrays.Current.Value);
+        for (var textures = properties.EnumerateTextures(); textures.MoveNext();)
+            BindTexture(program, textures.Current.Key, textures.Current.Value, ref slot);
     }
 
     /// <summary>Slot 0 is the main texture's; others take slots 1 and up.</summary>
