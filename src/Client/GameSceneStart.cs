@@ -12,6 +12,8 @@ internal static class GameSceneStart
 {
     private static bool _inGame;
 
+    static GameSceneStart() => EngineRuntime.RegisterResetHook(() => (_inGame, FirstFrame) = (false, null));
+
     /// <summary>The frame in which the game's first scene was first entered, counted from the program's first frame.</summary>
     public static int? FirstFrame { get; private set; }
 
