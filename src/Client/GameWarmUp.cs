@@ -6,11 +6,21 @@ namespace Zemba.Client;
 /// Draws a few small pictures with every feature the game's frames use (the renderer asset's shadows and cloud,
 /// bloom, and each screen effect in turn) into a texture of its own before the window's first frame, so that the
 /// code and the GL programs those frames run are compiled by then rather than between two of the game's frames.
-/// Its objects stand in the empty scene before the launcher's, which replaces it; nothing of it is kept.
+/// Its objects stand in the empty scene before the launcher's, which replaces it; nothing of it is kept. A small
+/// UI template is made once too, whose values compile the readers that the game's templates (its message box) use.
 /// </summary>
 internal static class GameWarmUp
 {
     private const int Side = 64;
+
+    // The kinds of value a UI template sets: vectors, colours, sizes and flags.
+    private const string Panel = """
+        { "name": "WarmUpPanel", "components": [
+            { "type": "Zemba.Engine.UIRect, Engine", "values": { "AnchorMin": { "x": 0, "y": 0 }, "Size": { "x": 1, "y": 1 } } },
+            { "type": "Zemba.Engine.UIImage, Engine", "values": { "Color": { "R": 1, "G": 2, "B": 3, "A": 4 } } } ],
+          "children": [ { "name": "Label", "components": [
+            { "type": "Zemba.Engine.UIText, Engine", "values": { "FontSize": 10, "RaycastTarget": false, "Color": { "R": 1, "G": 2, "B": 3, "A": 4 } } } ] } ] }
+        """;
 
     /// <param name="render">Runs the render pipeline once with the window's device.</param>
     public static void Run(Action render)
@@ -23,6 +33,7 @@ internal static class GameWarmUp
             PerObjectShadowManager.Enable = true;
             // The effects fetch their materials through the game's resource manager, which no game has registered yet.
             GlobalBridge.ResManager = new PackageResourceManager();
+            objects.Add(ObjectTemplate.FromJson("WarmUpPanel", Panel).Instantiate());
             var camera = Build(objects, target);
             render();
             var effects = AddEffects(camera);
