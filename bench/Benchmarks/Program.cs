@@ -12,7 +12,13 @@ internal static class BenchmarkEntry
             return ColdStart.ColdStartFrames.Run(args);
         if (args is [ColdStart.ClientWindowFrames.Command, ..])
             return ColdStart.ClientWindowFrames.Run(args);
-        BenchmarkSwitcher.FromAssembly(typeof(BenchmarkEntry).Assembly).Run(args);
-        return 0;
+        var summaries = ClosingLines.Around(() => BenchmarkSwitcher.FromAssembly(typeof(BenchmarkEntry).Assembly).Run(args).ToArray());
+        // A benchmark that could not run (its set-up threw, its process failed) shows NA: the run has failed.
+        var failed = summaries.Where(s => s.HasCriticalValidationErrors).Select(s => s.Title)
+            .Concat(summaries.SelectMany(s => s.Reports).Where(r => !r.Success).Select(r => r.BenchmarkCase.DisplayInfo))
+            .ToArray();
+        foreach (var name in failed)
+            Console.Error.WriteLine("Did not run: " + name);
+        return failed.Length == 0 ? 0 : 1;
     }
 }

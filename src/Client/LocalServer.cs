@@ -5,39 +5,48 @@ using Zemba.Engine;
 namespace Zemba.Client;
 
 /// <summary>
-/// The content server and the server list in this process, on the loopback port that the settings asset's
-/// first server-list address names, answering every query with a passing answer that names its one root.
+/// The content server and the server list in this process, on a loopback port, answering every query with a
+/// passing answer that names its one root; the launcher is pointed at it.
 /// </summary>
 internal static class LocalServer
 {
     public const string ContentRoot = "r0";
 
-    // Beside the player's data, not in the package: it is the server's side.
-    public static string DefaultContentFolder => Path.GetFullPath(Path.Combine(AppPaths.PersistentDataPath, "..", "server-content"));
+    public const string ContentFolderName = "server-content";
 
-    /// <summary>Starts the server, or returns null (with the reason on the console) when the address is not a loopback one.</summary>
-    public static async Task<ContentServerHost?> StartAsync(IReadOnlyList<string> serverListAddresses, string contentFolder)
+    // In the player's data folder: each data folder, and so each Client run beside another, has its own.
+    public static string DefaultContentFolder => Path.Combine(AppPaths.PersistentDataPath, ContentFolderName);
+
+    /// <summary>
+    /// Starts the server at <paramref name="port"/> (0 for a free one) and makes it the launcher's server list;
+    /// returns null, with the reason on the console, when it cannot listen there.
+    /// </summary>
+    public static async Task<ContentServerHost?> StartForLauncherAsync(int port, string contentFolder)
     {
-        if (serverListAddresses.Count == 0 || !Uri.TryCreate(serverListAddresses[0], UriKind.Absolute, out var address) || !address.IsLoopback)
-        {
-            EngineConsole.LogWarning("No local server: the first server-list address is not on this machine.");
-            return null;
-        }
         try
         {
-            return (await StartAsync(address.Port, contentFolder)).Host;
+            var host = (await StartAsync(port, contentFolder)).Host;
+            AskServerListAt(host.BaseAddress + "sso/");
+            return host;
         }
         catch (PortInUseException e)
         {
-            EngineConsole.LogError($"The local server could not start: {e.Message} The launcher asks whatever answers there; "
-                + "stop that program, or pass --no-local-server to use it on purpose.");
+            EngineConsole.LogError($"The local server could not start: {e.Message} Leave --port out for a free port, or stop that program.");
             return null;
         }
         catch (IOException e)
         {
-            EngineConsole.LogError($"The local server could not listen at {address.Authority}: {e.Message}");
+            EngineConsole.LogError($"The local server could not listen at port {port}: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>Makes the launcher ask the server list at <paramref name="address"/> instead of the settings asset's addresses.</summary>
+    public static void AskServerListAt(string address)
+    {
+        var addresses = RuntimeData.ServerSSOUrls;
+        addresses.Clear();
+        addresses.Add(address);
     }
 
     /// <summary>

@@ -4,7 +4,7 @@ using Zemba.Engine.Desktop;
 
 // Taken first, so that Ctrl+C during the start-up work ends the program as cleanly as later.
 using var stop = new StopSignals();
-var usage = "Usage: Client [options]\n" + DesktopOptions.Usage + "\n" + ClientOptions.Usage;
+var usage = ClientOptions.Usage;
 
 ClientOptions client;
 DesktopOptions options;
@@ -35,9 +35,12 @@ ClientPaths.Apply(options.PersistentDataPath);
 // The desktop program plays an Android phone: the launcher takes its Android roads.
 DeviceInfo.Platform = DevicePlatform.Android;
 
+// The package ships in the program: a fresh build has it before the first run, whichever server answers.
+SamplePackage.EnsurePackage(AppPaths.PackageAssetsPath);
+if (client.ServerList is not null)
+    LocalServer.AskServerListAt(client.ServerList);
 if (client.LocalServer)
 {
-    SamplePackage.EnsurePackage(AppPaths.PackageAssetsPath);
     // The default folder always offers the sample as this build made it.
     if (client.ContentFolder is null)
         SamplePackage.EnsureContent(LocalServer.DefaultContentFolder);
@@ -47,8 +50,10 @@ else
     EngineConsole.Log($"No local server: the launcher asks the server list at {string.Join(", ", RuntimeData.ServerSSOUrls)}");
 }
 await using var server = client.LocalServer
-    ? await LocalServer.StartAsync(RuntimeData.ServerSSOUrls, client.ContentFolder ?? LocalServer.DefaultContentFolder)
+    ? await LocalServer.StartForLauncherAsync(client.Port, client.ContentFolder ?? LocalServer.DefaultContentFolder)
     : null;
+if (client.LocalServer && server is null)
+    return 1;
 LauncherScene.Register();
 GameSceneStart.Watch();
 if (client.FrameRecord is not null)

@@ -45,39 +45,47 @@ internal static class SamplePackage
         var stampFile = StampFileOf(assetsFolder);
         if (File.Exists(Path.Combine(assetsFolder, "__zmbm")) && File.Exists(stampFile) && File.ReadAllText(stampFile) == stamp)
             return;
-        Version1.WritePackage(assetsFolder, initialBundle);
-        File.WriteAllText(stampFile, stamp);
+        // Two Clients of one build may start at once: each writes aside and moves the files into place, so
+        // neither reads a file that the other is half-way through writing.
+        // Beside the folder, on the same disk, so that a move is a rename.
+        var aside = Directory.CreateDirectory(Path.TrimEndingDirectorySeparator(Path.GetFullPath(assetsFolder)) + ".writing-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Version1.WritePackage(aside.FullName, initialBundle);
+            File.WriteAllText(Path.Combine(aside.FullName, ".stamp"), stamp);
+            Directory.CreateDirectory(assetsFolder);
+            foreach (var file in Directory.EnumerateFiles(aside.FullName).Where(f => Path.GetFileName(f) != ".stamp"))
+                File.Move(file, Path.Combine(assetsFolder, Path.GetFileName(file)), overwrite: true);
+            File.Move(Path.Combine(aside.FullName, ".stamp"), stampFile, overwrite: true);
+        }
+        finally
+        {
+            aside.Delete(recursive: true);
+        }
     }
 
     // Beside the folder, not in it: the folder holds only what the package ships.
     private static string StampFileOf(string folder) => Path.TrimEndingDirectorySeparator(folder) + ".sample-stamp";
 
-    /// <summary>The sample game's own text beside its resources on the content server, which the game downloads.</summary>
-    public const string GameNewsFile = BaseDefine.NormalResPath + "/android/news.txt";
+    /// <summary>The sample game's own files beside its hot-update files on a content server (its news), which the game downloads.</summary>
+    public static string GameFilesFolder => Path.Combine(GameFolder, "Content");
 
     /// <summary>Writes the content that the server offers below <paramref name="contentRoot"/>.</summary>
     public static void WriteContent(string contentRoot, HotUpdatePack pack)
     {
         pack.WriteContent(contentRoot, RuntimeData.HybridID);
-        WriteGameNews(contentRoot);
+        WriteGameFiles(contentRoot);
     }
 
-    /// <summary>Writes the game's text unless it is there; content written by earlier builds lacks it.</summary>
-    public static void WriteGameNews(string contentRoot)
-    {
-        var file = Path.Combine(contentRoot, GameNewsFile);
-        if (File.Exists(file))
-            return;
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllText(file, "News from the content server: the garden has new flowers.\n");
-    }
+    /// <summary>Writes the game's own files; content written by earlier builds may lack them.</summary>
+    public static void WriteGameFiles(string contentRoot) => HotUpdatePack.CopyFiles(GameFilesFolder, contentRoot);
 
     /// <summary>Writes version 2 below <paramref name="contentRoot"/> unless this build's is there already.</summary>
     public static void EnsureContent(string contentRoot)
     {
         // Packing runs bsdiff: a stamp of the packing's inputs spares it on every start of an unchanged build. It
         // lies beside the served folder, not in it, since it is derived from the keys.
-        WriteGameNews(contentRoot);
+        WriteGameFiles(contentRoot);
         var stampFile = StampFileOf(contentRoot);
         var settings = PackageSettings.Current;
         var stamp = HotUpdateCipher.Md5([.. Game(1), .. Game(2), .. settings.HotUpdateKey, .. settings.HotUpdateIv,

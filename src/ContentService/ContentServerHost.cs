@@ -26,6 +26,9 @@ public sealed class ContentServerHost : IAsyncDisposable
         BaseAddress = baseAddress;
     }
 
+    /// <summary>How long a stop waits for requests in flight before it closes their connections.</summary>
+    public static readonly TimeSpan ShutdownGrace = TimeSpan.FromMilliseconds(200);
+
     /// <summary>"http://127.0.0.1:port/".</summary>
     public string BaseAddress { get; }
 
@@ -34,14 +37,31 @@ public sealed class ContentServerHost : IAsyncDisposable
 
     /// <summary>Starts on 127.0.0.1 at <paramref name="port"/> (0 for a free one).</summary>
     /// <exception cref="PortInUseException">Something else listens at the port.</exception>
-    public static async Task<ContentServerHost> StartAsync(int port, params Action<IEndpointRouteBuilder>[] mapRoutes)
+    public static Task<ContentServerHost> StartAsync(int port, params Action<IEndpointRouteBuilder>[] mapRoutes) =>
+        StartAsync(port, null, mapRoutes);
+
+    /// <summary>Starts on 127.0.0.1 at <paramref name="port"/>, handing <paramref name="requestLog"/> one line per answered request ("GET /path 200").</summary>
+    /// <exception cref="PortInUseException">Something else listens at the port.</exception>
+    public static async Task<ContentServerHost> StartAsync(int port, Action<string>? requestLog, params Action<IEndpointRouteBuilder>[] mapRoutes)
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         // The program that runs the server owns Ctrl+C and SIGTERM; the host's own handling would swallow them.
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        // A stop does not wait for downloads in flight or for clients that keep connections open: they are cut
+        // after this grace, as a killed server's would be, and the launcher retries them elsewhere.
+        builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = ShutdownGrace);
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, port));
         var app = builder.Build();
+        if (requestLog is not null)
+        {
+            app.Use(async (context, next) =>
+            {
+                await next(context);
+                // The path alone: a query may carry the player's auth key.
+                requestLog($"{context.Request.Method} {context.Request.Path} {context.Response.StatusCode}");
+            });
+        }
         foreach (var map in mapRoutes)
             map(app);
         try

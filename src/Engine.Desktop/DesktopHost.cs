@@ -42,6 +42,11 @@ public sealed class DesktopHost
         EngineConsole.EchoToStandardOutput = true;
         if (stop.IsCancellationRequested)
             return 0;
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            EngineConsole.LogError("The window could not be opened: " + problem);
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);

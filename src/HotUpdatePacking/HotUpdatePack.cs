@@ -90,6 +90,25 @@ internal sealed class HotUpdatePack
         return folder;
     }
 
+    /// <summary>
+    /// Copies every file below <paramref name="source"/> to the same place below <paramref name="root"/>: the
+    /// game's own files that lie beside the hot-update files on a content server. Returns how many were copied.
+    /// </summary>
+    public static int CopyFiles(string source, string root)
+    {
+        if (!Directory.Exists(source))
+            throw new DirectoryNotFoundException($"The folder {Path.GetFullPath(source)} does not exist.");
+        var count = 0;
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(root, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+            count++;
+        }
+        return count;
+    }
+
     private static HybridManifestItem Append(MemoryStream blob, byte[] image)
     {
         var item = new HybridManifestItem(checked((int)blob.Length), image.Length);

@@ -24,8 +24,24 @@ public sealed class ClientOptionsTests
     }
 
     [Theory]
+    // arguments, local server, port, server list
+    [InlineData(new string[0], true, 0, null)]
+    [InlineData(new[] { "--port", "9100" }, true, 9100, null)]
+    [InlineData(new[] { "--server-list", "http://127.0.0.1:9/sso/" }, false, 0, "http://127.0.0.1:9/sso/")]
+    public void Local_server_takes_a_free_port_unless_one_is_given_and_a_named_server_list_replaces_it(
+        string[] args, bool localServer, int port, string? serverList)
+    {
+        var (options, rest) = ClientOptions.Parse(args, _ => null);
+
+        Assert.Equal((localServer, port, serverList), (options.LocalServer, options.Port, options.ServerList));
+        Assert.Empty(rest);
+    }
+
+    [Theory]
     [InlineData("--content")]
     [InlineData("--frame-record")]
+    [InlineData("--port")]
+    [InlineData("--server-list")]
     public void Option_without_its_value_is_refused(string option) =>
         Assert.Throws<ArgumentException>(() => ClientOptions.Parse([option], _ => null));
 

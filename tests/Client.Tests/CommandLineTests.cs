@@ -20,8 +20,13 @@ public sealed class CommandLineTests(ITestOutputHelper output) : IDisposable
         { "Client", ["--width", "800", "--help"], 0, "--no-local-server" },
         { "Client", ["--bogus"], 2, "Unknown option '--bogus'." },
         { "Client", ["--content"], 2, "Usage: Client" },
+        { "Client", ["--port", "x1"], 2, "--port must be a whole number" },
+        { "Client", ["--server-list", "http://127.0.0.1:8181/sso"], 2, "--server-list needs an http address that ends with /" },
+        { "Client", ["--help"], 0, "ZEMBA_FONT" },
         { "ContentServer", ["--help"], 0, "Usage: ContentServer --content <folder>" },
-        { "ContentServer", [], 2, "--content <folder> is required." },
+        { "ContentServer", [], 2, "--content <folder> is required, unless --root" },
+        { "ContentServer", ["--root", "http://127.0.0.1:8080"], 2, "--root needs an http address that ends with /" },
+        { "ContentServer", ["--root", "ftp://127.0.0.1/"], 2, "--root needs an http address" },
         { "ContentServer", ["--content"], 2, "Option --content needs a value." },
         { "ContentServer", ["--content", "{folder}", "--port"], 2, "Option --port needs a value." },
         { "ContentServer", ["--content", "{folder}", "--port", "80x"], 2, "--port must be a whole number" },
@@ -63,22 +68,48 @@ public sealed class CommandLineTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
-    public async Task Client_local_server_on_a_taken_port_says_so_on_the_console()
+    public void Client_whose_port_is_taken_says_so_and_ends_before_the_window()
     {
-        EngineRuntime.ResetForTests();
-        ClientPaths.Apply(AppPaths.PersistentDataPath);
         using var taken = new TcpListener(IPAddress.Loopback, 0);
         taken.Start();
-        var port = ((IPEndPoint)taken.LocalEndpoint).Port;
-        using var console = EngineConsole.Capture();
+        var port = ((IPEndPoint)taken.LocalEndpoint).Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-        var server = await LocalServer.StartAsync([$"http://127.0.0.1:{port}/sso/"], Path.Combine(_folder, "content"));
+        var (code, log) = Run("Client", "--port", port, "--persistent-data", Path.Combine(_folder, "persistent"));
 
-        Assert.Null(server);
-        var error = Assert.Single(console.Entries, e => e.Kind == LogKind.Error);
-        output.WriteLine(error.Text);
-        Assert.Contains($"Port {port} on 127.0.0.1 is already in use", error.Text);
-        Assert.Contains("--no-local-server", error.Text);
+        // It does not play against whatever answers there.
+        Assert.Equal(1, code);
+        Assert.Contains($"Port {port} on 127.0.0.1 is already in use", log);
+        Assert.DoesNotContain("Window open", log);
+    }
+
+    [Fact]
+    public async Task Client_local_server_takes_a_free_port_and_becomes_the_launchers_server_list()
+    {
+        EngineRuntime.ResetForTests();
+        ClientPaths.Apply(Path.Combine(_folder, "persistent"));
+
+        await using var server = await LocalServer.StartForLauncherAsync(0, LocalServer.DefaultContentFolder);
+
+        Assert.NotNull(server);
+        Assert.Equal([server.BaseAddress + "sso/"], RuntimeData.ServerSSOUrls);
+        Assert.NotEqual("http://127.0.0.1:8181/", server.BaseAddress);
+        // The served content lies in this player's data folder, not in a folder beside it that others share.
+        Assert.True(File.Exists(Path.Combine(_folder, "persistent", LocalServer.ContentFolderName, "csharp_res", "android", RuntimeData.HybridID, "m")));
+        EngineRuntime.ResetForTests();
+    }
+
+    [Fact]
+    public void Client_whose_display_cannot_be_opened_says_why_and_ends_with_1()
+    {
+        var start = ClientProcess.StartInfo(Path.Combine(AppContext.BaseDirectory, "Client.dll"), "--persistent-data", Path.Combine(_folder, "persistent"));
+        // A display number no X server answers at.
+        start.Environment["DISPLAY"] = ":64999";
+
+        var (code, log) = ClientProcess.RunToEnd(start, _timeout, "The client");
+        output.WriteLine(log);
+
+        Assert.Equal(1, code);
+        Assert.Contains("The window could not be opened: The X display :64999 cannot be opened", log);
     }
 
     private (int ExitCode, string Log) Run(string program, params string[] args)

@@ -1,6 +1,6 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
-using System.Runtime.InteropServices;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.RegularExpressions;
 using Xunit.Abstractions;
 using Zemba.Tests.Shared;
 
@@ -9,22 +9,36 @@ namespace Zemba.Client.Tests;
 /// <summary>The programs stopped as from a terminal: Ctrl+C (SIGINT) or SIGTERM ends each within seconds, with 0.</summary>
 public sealed class StopSignalTests(ITestOutputHelper output) : IDisposable
 {
-    public const int Interrupt = 2;
-    public const int Terminate = 15;
+    public const int Interrupt = RunningProgram.Interrupt;
+    public const int Terminate = RunningProgram.Terminate;
 
-    private static readonly TimeSpan _stopsWithin = TimeSpan.FromSeconds(5);
     private readonly string _folder = Directory.CreateTempSubdirectory("zemba-stop-").FullName;
 
     [SignalTheory]
-    [InlineData(Interrupt)]
-    [InlineData(Terminate)]
-    public void Content_server_stops_on_the_signal_with_exit_code_0(int signal)
+    // signal, whether a download is in flight when it comes (waiting for it would take the host's whole grace,
+    // 30 s by default)
+    [InlineData(Interrupt, false)]
+    [InlineData(Terminate, false)]
+    [InlineData(Interrupt, true)]
+    [InlineData(Terminate, true)]
+    public void Content_server_stops_on_the_signal_with_exit_code_0(int signal, bool downloadInFlight)
     {
         var content = Path.Combine(_folder, "content");
         var tree = Directory.CreateDirectory(Path.Combine(content, "csharp_res", "android", "zmb_hybrid_test")).FullName;
         File.WriteAllBytes(Path.Combine(tree, "m"), [1, 2, 3]);
-        using var program = RunningProgram.Start(output, Path.Combine(AppContext.BaseDirectory, "ContentServer.dll"), "--content", content, "--port", "0");
-        program.WaitForLine("Serving ");
+        using (var blob = File.Create(Path.Combine(tree, "h")))
+            blob.SetLength(64 << 20);
+        using var program = RunningProgram.Start(output, Path.Combine(AppContext.BaseDirectory, "ContentServer.dll"), "--content", content, "--port", "0", "--quiet");
+        var address = new Uri(Regex.Match(program.WaitForLine("Serving "), "http://[^ ]+?/").Value);
+        // A client that reads the first bytes of a large file and then nothing: the answer stays in flight.
+        using var client = new TcpClient { ReceiveBufferSize = 4096 };
+        if (downloadInFlight)
+        {
+            client.Connect(IPAddress.Loopback, address.Port);
+            var stream = client.GetStream();
+            stream.Write("GET /r0/csharp_res/android/zmb_hybrid_test/h HTTP/1.1\r\nHost: x\r\n\r\n"u8);
+            Assert.True(stream.Read(new byte[64]) > 0);
+        }
 
         program.StopWith(signal);
 
@@ -36,9 +50,8 @@ public sealed class StopSignalTests(ITestOutputHelper output) : IDisposable
     [InlineData(Terminate)]
     public void Client_with_its_local_server_stops_on_the_signal_with_exit_code_0(int signal)
     {
-        var client = ClientProcess.InstallCopy(Path.Combine(_folder, "client"));
-        ClientProcess.UseFreePort(client);
-        using var program = RunningProgram.Start(output, Path.Combine(client, "Client.dll"), "--persistent-data", Path.Combine(_folder, "persistent"));
+        // The local server takes a free port of its own.
+        using var program = RunningProgram.Start(output, Path.Combine(AppContext.BaseDirectory, "Client.dll"), "--persistent-data", Path.Combine(_folder, "persistent"));
         // The in-process server is up and the window's frame loop runs.
         program.WaitForLine("Local server at ");
         program.WaitForLine("Window open");
@@ -59,83 +72,6 @@ public sealed class StopSignalTests(ITestOutputHelper output) : IDisposable
             // Left in the temporary folder.
         }
     }
-
-    /// <summary>A program started in its own process whose output lines are gathered as they come.</summary>
-    private sealed class RunningProgram : IDisposable
-    {
-        private static readonly TimeSpan _startsWithin = TimeSpan.FromSeconds(60);
-        private readonly Process _process;
-        private readonly ConcurrentQueue<string> _lines = new();
-        private readonly ITestOutputHelper _output;
-
-        private RunningProgram(Process process, ITestOutputHelper output)
-        {
-            _process = process;
-            _output = output;
-        }
-
-        public string Log => string.Join("\n", _lines);
-
-        public static RunningProgram Start(ITestOutputHelper output, string dll, params string[] args)
-        {
-            var start = ClientProcess.StartInfo(dll, args);
-            if (SignalTheoryAttribute.InterruptIgnored())
-            {
-                // A job started in the background inherits Ctrl+C ignored; env puts it back before it runs dotnet.
-                start.ArgumentList.Insert(0, start.FileName);
-                start.ArgumentList.Insert(0, "--default-signal=INT");
-                start.FileName = SignalTheoryAttribute.Env;
-            }
-            var process = new Process { StartInfo = start };
-            var program = new RunningProgram(process, output);
-            process.OutputDataReceived += (_, e) => program.Add(e.Data);
-            process.ErrorDataReceived += (_, e) => program.Add(e.Data);
-            process.Start();
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-            return program;
-        }
-
-        private void Add(string? line)
-        {
-            if (line is not null)
-                _lines.Enqueue(line);
-        }
-
-        public void WaitForLine(string start)
-        {
-            var clock = Stopwatch.StartNew();
-            while (!_lines.Any(l => l.StartsWith(start, StringComparison.Ordinal)))
-            {
-                Assert.False(_process.HasExited, $"The program ended (code {(_process.HasExited ? _process.ExitCode : 0)}) before printing '{start}':\n{Log}");
-                Assert.True(clock.Elapsed < _startsWithin, $"No line '{start}' within {_startsWithin.TotalSeconds} s:\n{Log}");
-                Thread.Sleep(50);
-            }
-        }
-
-        /// <summary>Sends the signal and expects the program to end by itself soon after, with exit code 0.</summary>
-        public void StopWith(int signal)
-        {
-            var clock = Stopwatch.StartNew();
-            Assert.Equal(0, kill(_process.Id, signal));
-            var ended = _process.WaitForExit(_stopsWithin);
-            if (ended)
-                _process.WaitForExit(); // the rest of the output
-            _output.WriteLine($"{(ended ? "Ended" : "Still running")} {clock.Elapsed.TotalSeconds:F2} s after signal {signal}:\n{Log}");
-            Assert.True(ended, $"still running {_stopsWithin.TotalSeconds} s after signal {signal}");
-            Assert.Equal(0, _process.ExitCode);
-        }
-
-        public void Dispose()
-        {
-            if (!_process.HasExited)
-                _process.Kill(entireProcessTree: true);
-            _process.Dispose();
-        }
-
-        [DllImport("libc", SetLastError = true)]
-        private static extern int kill(int pid, int signal);
-    }
 }
 
 /// <summary>
@@ -145,11 +81,9 @@ public sealed class StopSignalTests(ITestOutputHelper output) : IDisposable
 /// </summary>
 public sealed class SignalTheoryAttribute : TheoryAttribute
 {
-    public const string Env = "/usr/bin/env";
-
     public SignalTheoryAttribute()
     {
-        if (InterruptIgnored() && !File.Exists(Env))
+        if (RunningProgram.InterruptIgnored() && !File.Exists(RunningProgram.Env))
             Skip = "Ctrl+C (SIGINT) is ignored in this process, so the programs it starts cannot receive it; run the tests in the foreground.";
     }
 
@@ -161,11 +95,5 @@ public sealed class SignalTheoryAttribute : TheoryAttribute
             if (value && Skip is null && !DisplayFactAttribute.HasDisplay)
                 Skip = DisplayFactAttribute.NoDisplay;
         }
-    }
-
-    internal static bool InterruptIgnored()
-    {
-        var line = File.Exists("/proc/self/status") ? File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal)) : null;
-        return line is not null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (StopSignalTests.Interrupt - 1))) != 0;
     }
 }

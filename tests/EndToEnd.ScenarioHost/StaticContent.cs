@@ -39,6 +39,7 @@ internal static class StaticContent
             Path.Combine(AppContext.BaseDirectory, "Packer.dll"), "--id", RuntimeData.HybridID, "--version", "2",
             "--assembly", Path.Combine(SamplePackage.GameFolder, "v2", "ZembaGame.dll"),
             "--settings", Path.Combine(AppPaths.ResourcesPath, ZembaBuild.PackageSettings.FileName), "--content", contentFolder,
+            "--files", SamplePackage.GameFilesFolder,
         };
         if (withPatch)
             args.AddRange(["--previous", Path.Combine(AppPaths.PackageAssetsPath, "__zmbh")]);

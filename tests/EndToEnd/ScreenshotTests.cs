@@ -29,7 +29,7 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
         var folder = Directory.CreateTempSubdirectory("zemba-e2e-window-").FullName;
         var program = ClientProcess.InstallCopy(Path.Combine(folder, "client"));
         var content = Path.Combine(folder, "content");
-        var hybridId = ClientProcess.UseFreePort(program);
+        var hybridId = ClientProcess.HybridId(program);
         // No patch from the shipped version: the whole blob comes down.
         var served = HotUpdatePack.Build(new PackInput(2, [], [SamplePackage.Game(2)], []),
             new HotUpdateCipher(PackageSettings.ForTests.HotUpdateKey, PackageSettings.ForTests.HotUpdateIv));

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using System.Text.Json.Nodes;
 using Zemba.Client;
 using Zemba.Engine.Desktop;
@@ -25,7 +23,12 @@ internal static class ClientProcess
         start.ArgumentList.Add(dll);
         foreach (var arg in args)
             start.ArgumentList.Add(arg);
-        // Only the command line decides: an inherited variable must not redirect the run.
+        return WithoutOurVariables(start);
+    }
+
+    /// <summary>Only the command line decides: an inherited variable must not redirect the run.</summary>
+    public static ProcessStartInfo WithoutOurVariables(ProcessStartInfo start)
+    {
         start.Environment.Remove(DesktopOptions.ScreenshotVariable);
         start.Environment.Remove(DesktopOptions.ScreenshotAfterVariable);
         start.Environment.Remove(DesktopOptions.PersistentDataVariable);
@@ -46,18 +49,11 @@ internal static class ClientProcess
         return target;
     }
 
-    /// <summary>
-    /// Points the copy's server list at a loopback port that was free a moment ago, where its in-process server
-    /// then listens, keeping this run clear of any other on the machine; returns the package's hot-update id.
-    /// </summary>
-    public static string UseFreePort(string clientFolder)
+    /// <summary>The hot-update id in the package settings of the program in <paramref name="clientFolder"/>.</summary>
+    public static string HybridId(string clientFolder)
     {
         var settingsFile = Path.Combine(clientFolder, ClientPaths.PackageFolder, "Resources", "RuntimeData.json");
-        var port = LoopbackPort.Unused();
-        var settings = JsonNode.Parse(File.ReadAllText(settingsFile))!.AsObject();
-        settings["_serverSSOUrls"] = new JsonArray($"http://127.0.0.1:{port}/sso/");
-        File.WriteAllText(settingsFile, settings.ToJsonString());
-        return (string)settings["_hybridID"]!;
+        return (string)JsonNode.Parse(File.ReadAllText(settingsFile))!["_hybridID"]!;
     }
 
     /// <summary>Runs a process to its end, or kills it past <paramref name="timeout"/>; the log is its output, then its errors.</summary>

@@ -1,5 +1,7 @@
 using System.Runtime.InteropServices;
 using Zemba.ContentServer;
+using Zemba.ContentServer.ServerList;
+using Microsoft.AspNetCore.Routing;
 
 ContentServerOptions options;
 try
@@ -17,7 +19,7 @@ if (options.Help)
     Console.WriteLine(ContentServerOptions.Usage);
     return 0;
 }
-if (ContentServerOptions.ContentFolderProblem(options.ContentFolder) is { } problem)
+if (options.ContentFolder is not null && ContentServerOptions.ContentFolderProblem(options.ContentFolder) is { } problem)
 {
     Console.Error.WriteLine(problem);
     return 2;
@@ -33,19 +35,28 @@ void OnSignal(PosixSignalContext context)
 using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
 using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
 
-ContentServerHost host;
+ContentServerHost? host = null;
+var roots = options.Roots.Count > 0 ? options.Roots : null;
+var script = new ServerListScript(ServerListReply.Passing(() => roots ?? [host!.RootAddress(ContentServerOptions.OwnRoot)]));
+var routes = new List<Action<IEndpointRouteBuilder>> { r => ServerListService.Map(r, script) };
+if (options.ContentFolder is not null)
+    routes.Add(r => ContentService.Map(r, new ContentTree(options.ContentFolder)));
+Action<string>? requestLog = options.Quiet ? null : Console.WriteLine;
 try
 {
-    host = (await ContentServerHost.StartContentAndServerListAsync(new ContentTree(options.ContentFolder), "r0", options.Port)).Host;
+    host = await ContentServerHost.StartAsync(options.Port, requestLog, [.. routes]);
 }
 catch (PortInUseException e)
 {
-    Console.Error.WriteLine($"{e.Message} Stop that program (a Client with its local server?) or choose another --port.");
+    Console.Error.WriteLine($"{e.Message} Stop that program or choose another --port.");
     return 1;
 }
 await using (host)
 {
-    Console.WriteLine($"Serving {options.ContentFolder} at {host.RootAddress("<root>")} (any root name), the server list at {host.BaseAddress}sso/; Ctrl+C stops.");
+    var named = roots is null ? $"its own root {host.RootAddress(ContentServerOptions.OwnRoot)}" : string.Join(", ", roots);
+    Console.WriteLine(options.ContentFolder is null
+        ? $"Serving the server list at {host.BaseAddress}sso/, naming {named}; Ctrl+C stops."
+        : $"Serving {options.ContentFolder} at {host.RootAddress("<root>")} (any root name), the server list at {host.BaseAddress}sso/ naming {named}; Ctrl+C stops.");
     await stop.Task;
     Console.WriteLine("Stopping.");
 }

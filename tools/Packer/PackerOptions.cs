@@ -5,12 +5,19 @@ internal sealed class PackerOptions
 {
     public const string Usage = """
         Usage: Packer --id <hot-update id> --assembly <dll> [--assembly <dll>...] [--metadata <dll>...]
-                      [--version <n>] [--previous <encrypted blob>...]
-                      [--package <folder> --bundle <first-scene bundle>] [--content <folder>]
+                      [--version <n>] [--previous <encrypted blob>...] [--previous-assembly <dll>...]
+                      [--package <folder> --bundle <first-scene bundle>] [--content <folder> [--files <folder>]]
                       [--settings <PackageSettings.json> | --key <base64> --iv <base64>]
                Packer --help
           --package   writes "__zmbm", "__zmbh" and "hybrid_initial.zmbbundle" there
-          --content   writes csharp_res/android/<id>/m, h, patch/__list and one patch per --previous blob
+          --content   writes csharp_res/android/<id>/m, h, patch/__list and one patch per earlier version
+          --previous  an earlier version's encrypted blob (a package's "__zmbh"), to patch from
+          --previous-assembly  an earlier version's assembly: the assemblies given so (in the order of that
+                      version's --assembly) make one earlier version, encrypted with the same key, to patch from
+          --files     copies every file below the folder into the --content folder at the same place: the
+                      game's own downloads beside the hot-update files (samples/Game/Content holds the sample
+                      game's normal_res/android/news.txt)
+          --version   the version number in the manifest, 1 when not given
           the key and IV default to the Client's package settings (src/Client/Package/Resources/PackageSettings.json)
           relative paths are taken from the current folder
         """;
@@ -23,6 +30,8 @@ internal sealed class PackerOptions
     public List<string> Assemblies { get; } = [];
     public List<string> MetadataImages { get; } = [];
     public List<string> PreviousBlobs { get; } = [];
+    public List<string> PreviousAssemblies { get; } = [];
+    public string? FilesFolder { get; private set; }
     public string? Bundle { get; private set; }
     public string? PackageFolder { get; private set; }
     public string? ContentFolder { get; private set; }
@@ -44,6 +53,8 @@ internal sealed class PackerOptions
                 case "--assembly": options.Assemblies.Add(Value()); break;
                 case "--metadata": options.MetadataImages.Add(Value()); break;
                 case "--previous": options.PreviousBlobs.Add(Value()); break;
+                case "--previous-assembly": options.PreviousAssemblies.Add(Value()); break;
+                case "--files": options.FilesFolder = Value(); break;
                 case "--bundle": options.Bundle = Value(); break;
                 case "--package": options.PackageFolder = Value(); break;
                 case "--content": options.ContentFolder = Value(); break;
@@ -61,6 +72,8 @@ internal sealed class PackerOptions
             throw new ArgumentException("--package needs --bundle.");
         if (options.PackageFolder is null && options.ContentFolder is null)
             throw new ArgumentException("Give --package, --content or both.");
+        if (options.FilesFolder is not null && options.ContentFolder is null)
+            throw new ArgumentException("--files needs --content.");
         if ((options.KeyBase64 is null) != (options.IvBase64 is null))
             throw new ArgumentException("Give --key and --iv together.");
         return options;

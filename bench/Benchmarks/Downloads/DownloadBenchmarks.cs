@@ -15,6 +15,7 @@ namespace Zemba.Benchmarks.Downloads;
 public class DownloadBenchmarks
 {
     private const int Size = 64 * BenchFiles.MiB;
+    private const string ServedTree = "csharp_res/android/zemba-bench";
 
     private LocalContentServer? _server;
     private string _url = "";
@@ -23,13 +24,16 @@ public class DownloadBenchmarks
     [GlobalSetup]
     public void SetUp()
     {
-        var folder = Directory.CreateDirectory(Path.Combine(BenchFiles.Folder, "served")).FullName;
+        // A content tree, which the content server insists on: the file is its blob, beside a manifest.
+        var folder = Path.Combine(BenchFiles.Folder, "served");
+        var tree = Directory.CreateDirectory(Path.Combine(folder, ServedTree)).FullName;
         var source = BenchFiles.Random("random-64m", Size, seed: 5);
-        var served = Path.Combine(folder, "download.bin");
+        var served = Path.Combine(tree, "h");
         if (!File.Exists(served))
             File.Copy(source, served);
+        File.WriteAllBytes(Path.Combine(tree, "m"), []);
         _server = LocalContentServer.Start(folder);
-        _url = _server.BaseAddress + "download.bin";
+        _url = _server.BaseAddress + ServedTree + "/h";
         _target = Path.Combine(BenchFiles.Folder, "downloaded-" + Environment.ProcessId);
         OperatorHost.Reset();
 

@@ -1,7 +1,4 @@
-using Zemba.Tests.Shared;
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 
 namespace Zemba.Benchmarks.Downloads;
 
@@ -13,27 +10,36 @@ internal sealed class LocalContentServer : IDisposable
 {
     private readonly Process _process;
 
-    private LocalContentServer(Process process, int port)
+    private LocalContentServer(Process process, string baseAddress)
     {
         _process = process;
-        BaseAddress = $"http://127.0.0.1:{port}/r0/";
+        BaseAddress = baseAddress;
     }
 
     /// <summary>"http://127.0.0.1:port/r0/", below which the folder's files are served.</summary>
     public string BaseAddress { get; }
 
+    /// <summary>Serves <paramref name="folder"/>, which must hold a content tree (csharp_res/android/&lt;id&gt;/m).</summary>
     public static LocalContentServer Start(string folder)
     {
-        var port = LoopbackPort.Unused();
         var server = Path.Combine(AppContext.BaseDirectory, "ContentServer.dll");
-        var process = Process.Start(new ProcessStartInfo("dotnet", ["exec", server, "--content", folder, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture)])
+        // A free port that the server takes itself and names on its first line; no line per request.
+        var process = Process.Start(new ProcessStartInfo("dotnet", ["exec", server, "--content", folder, "--port", "0", "--quiet"])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         }) ?? throw new InvalidOperationException("The content server did not start.");
-        var started = new LocalContentServer(process, port);
-        started.WaitUntilListening(port);
-        return started;
+        var errors = process.StandardError.ReadToEndAsync();
+        var first = process.StandardOutput.ReadLineAsync();
+        if (!first.Wait(TimeSpan.FromSeconds(30)) || first.Result is not { } line || !line.StartsWith("Serving ", StringComparison.Ordinal))
+        {
+            if (!process.HasExited)
+                process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            throw new InvalidOperationException($"The content server did not start serving {folder}: {first.Result} {errors.Result}".Trim());
+        }
+        var port = System.Text.RegularExpressions.Regex.Match(line, @"http://127\.0\.0\.1:(\d+)/").Groups[1].Value;
+        return new LocalContentServer(process, $"http://127.0.0.1:{port}/r0/");
     }
 
     public void Dispose()
@@ -42,26 +48,5 @@ internal sealed class LocalContentServer : IDisposable
             _process.Kill(entireProcessTree: true);
         _process.WaitForExit();
         _process.Dispose();
-    }
-
-    private void WaitUntilListening(int port)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (DateTime.UtcNow < deadline)
-        {
-            if (_process.HasExited)
-                throw new InvalidOperationException("The content server stopped: " + _process.StandardError.ReadToEnd());
-            try
-            {
-                using var probe = new TcpClient();
-                probe.Connect(IPAddress.Loopback, port);
-                return;
-            }
-            catch (SocketException)
-            {
-                Thread.Sleep(50);
-            }
-        }
-        throw new TimeoutException("The content server did not listen within 30 s.");
     }
 }

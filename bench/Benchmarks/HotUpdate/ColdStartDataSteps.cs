@@ -49,7 +49,7 @@ public class ColdStartDataSteps
         {
             var steps = string.Join(", ", StepNames.Select((name, i) =>
                 $"{name} {_stepMilliseconds[i] / _runs:F0} ms (longest frame {_longestFrameMilliseconds[i]:F1} ms, first run {_firstRunLongestFrameMilliseconds[i]:F1} ms)"));
-            Console.WriteLine($"HOT UPDATE ({FramesPerSecond} fps, {_runs} launcher runs, {_frames / _runs} frames a run): {steps}");
+            ClosingLines.Add($"HOT UPDATE ({FramesPerSecond} fps, {_runs} launcher runs, {_frames / _runs} frames a run): {steps}");
         }
         _http.Dispose();
         _fixture.DisposeAsync().AsTask().GetAwaiter().GetResult();

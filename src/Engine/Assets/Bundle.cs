@@ -92,8 +92,8 @@ public sealed class Bundle : IAssetSource
             EngineConsole.LogError($"Bundle '{Name}' is unloaded; asset '{name}' cannot be loaded from it.");
             return null;
         }
-        var asset = FindAsset(name, type);
-        if (asset is null)
+        var asset = FindAsset(name, type, out var malformed);
+        if (asset is null && !malformed)
             EngineConsole.LogError($"Bundle '{Name}' holds no {type.Name} '{name}'.");
         return asset;
     }
@@ -136,8 +136,12 @@ public sealed class Bundle : IAssetSource
 
     EngineObject? IAssetSource.FindAsset(string name, Type type) => IsUnloaded ? null : FindAsset(name, type);
 
-    private EngineObject? FindAsset(string name, Type type)
+    private EngineObject? FindAsset(string name, Type type) => FindAsset(name, type, out _);
+
+    /// <summary>The asset, or null: <paramref name="malformed"/> tells an entry that failed to read (its error logged) from none.</summary>
+    private EngineObject? FindAsset(string name, Type type, out bool malformed)
     {
+        malformed = false;
         var kind = type == typeof(Texture) ? typeof(Texture2D) : type;
         if (_assets.TryGetValue((kind, name), out var cached) && !cached.IsDestroyed)
             return cached;
@@ -167,6 +171,7 @@ public sealed class Bundle : IAssetSource
         catch (Exception e) when (e is InvalidDataException or ArgumentException)
         {
             EngineConsole.LogError($"Asset '{name}' of bundle '{Name}' is malformed: {e.Message}");
+            malformed = true;
             return null;
         }
         _assets[(kind, name)] = asset;

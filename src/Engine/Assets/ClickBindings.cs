@@ -35,8 +35,18 @@ internal static class ClickBindings
     {
         const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public;
         var type = component.GetType();
-        if (type.GetProperty(name, Flags) is { } property && property.PropertyType == typeof(UIClickEvent) && property.GetIndexParameters().Length == 0)
-            return property.GetValue(component) as UIClickEvent;
+        if (JsonMemberValue.PublicProperty(type, name) is { } property && property.PropertyType == typeof(UIClickEvent))
+        {
+            try
+            {
+                return property.GetValue(component) as UIClickEvent;
+            }
+            catch (TargetInvocationException)
+            {
+                // The component's own getter failed; the value is then reported as a member it cannot set.
+                return null;
+            }
+        }
         if (type.GetField(name, Flags) is { } field && field.FieldType == typeof(UIClickEvent))
             return field.GetValue(component) as UIClickEvent;
         return null;
@@ -61,19 +71,19 @@ internal static class ClickBindings
         var target = path is null ? own : path.Length == 0 ? root : root.FindChild(path);
         if (target is null)
         {
-            problem = $"click binding: no object '{path}' in the template.";
+            problem = $"click binding: no object '{DocumentJson.Shorten(path ?? "")}' in the template.";
             return null;
         }
         var component = target.Components.FirstOrDefault(c => !c.IsDestroyed && (c.GetType().Name == typeName || c.GetType().FullName == typeName));
         if (component is null)
         {
-            problem = $"click binding: object '{path ?? own.Name}' has no component '{typeName}'.";
+            problem = $"click binding: object '{DocumentJson.Shorten(path ?? own.Name)}' has no component '{DocumentJson.Shorten(typeName)}'.";
             return null;
         }
         var method = component.GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
         if (method is null)
         {
-            problem = $"click binding: {typeName} has no public method '{methodName}' without parameters.";
+            problem = $"click binding: {DocumentJson.Shorten(typeName)} has no public method '{DocumentJson.Shorten(methodName)}' without parameters.";
             return null;
         }
         Action call = method.ReturnType == typeof(void) ? method.CreateDelegate<Action>(component) : () => method.Invoke(component, null);

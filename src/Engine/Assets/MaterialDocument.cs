@@ -13,83 +13,91 @@ internal static class MaterialDocument
 {
     public static Material Read(string name, ReadOnlySpan<byte> json, Func<string, Type, EngineObject?>? lookup)
     {
-        using var document = Parse(json);
-        var root = document.RootElement;
-        var shaderName = Text(root, "shader") ?? throw new InvalidDataException("it names no \"shader\".");
-        var shader = Shader.Find(shaderName) ?? lookup?.Invoke(shaderName, typeof(Shader)) as Shader
-            ?? throw new InvalidDataException($"its shader '{shaderName}' was not found.");
+        var record = Decode(json);
+        var shader = Shader.Find(record.ShaderName) ?? lookup?.Invoke(record.ShaderName, typeof(Shader)) as Shader
+            ?? throw new InvalidDataException($"its shader '{DocumentJson.Shorten(record.ShaderName)}' was not found.");
         var material = new Material(shader, name);
-        if (root.TryGetProperty("renderQueue", out var queue))
-            material.RenderQueue = queue.TryGetInt32(out var value) ? value : throw new InvalidDataException("\"renderQueue\" is not a whole number.");
-        if (root.TryGetProperty("passes", out var passes))
+        if (record.RenderQueue is { } queue)
+            material.RenderQueue = queue;
+        foreach (var (pass, enabled) in record.Passes)
+            material.SetShaderPassEnabled(pass, enabled);
+        foreach (var (property, value) in record.Properties)
         {
-            if (passes.ValueKind != JsonValueKind.Object)
-                throw new InvalidDataException("\"passes\" is not an object of pass names.");
-            foreach (var pass in passes.EnumerateObject())
+            switch (value)
             {
-                if (pass.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-                    throw new InvalidDataException($"pass '{pass.Name}' is not true or false.");
-                material.SetShaderPassEnabled(pass.Name, pass.Value.GetBoolean());
+                case float number:
+                    material.SetFloat(property, number);
+                    break;
+                case Vector4 vector:
+                    material.SetVector(property, vector);
+                    break;
+                case Matrix4x4 matrix:
+                    material.SetMatrix(property, matrix);
+                    break;
+                case string textureName:
+                    var texture = lookup?.Invoke(textureName, typeof(Texture)) as Texture;
+                    if (texture is null)
+                        EngineConsole.LogWarning($"Material '{material.Name}': texture '{DocumentJson.Shorten(textureName)}' of '{DocumentJson.Shorten(property)}' not found.");
+                    material.SetTexture(property, texture);
+                    break;
             }
-        }
-        if (root.TryGetProperty("properties", out var properties))
-        {
-            if (properties.ValueKind != JsonValueKind.Object)
-                throw new InvalidDataException("\"properties\" is not an object.");
-            foreach (var property in properties.EnumerateObject())
-                SetProperty(material, property, lookup);
         }
         return material;
     }
 
-    /// <summary>Checks a document's shape without resolving its shader or textures, as a bundle build does.</summary>
-    public static void Check(string name, ReadOnlySpan<byte> json)
+    /// <summary>Checks a document as <see cref="Read"/> does, without resolving its shader or textures, as a bundle build does.</summary>
+    public static void Check(ReadOnlySpan<byte> json) => Decode(json);
+
+    private sealed record Record(string ShaderName, int? RenderQueue, List<(string Pass, bool Enabled)> Passes, List<(string Name, object Value)> Properties);
+
+    // Everything but the look-ups: what a malformed document fails on, in one place for the loader and the bundle writer.
+    private static Record Decode(ReadOnlySpan<byte> json)
     {
-        using var document = Parse(json);
-        if (Text(document.RootElement, "shader") is null)
-            throw new InvalidDataException($"material '{name}' names no \"shader\".");
+        using var document = DocumentJson.ParseObject(json);
+        var root = document.RootElement;
+        var shaderName = DocumentJson.Text(root, "shader") ?? throw new InvalidDataException("it names no \"shader\".");
+        var record = new Record(shaderName, DocumentJson.WholeNumber(root, "renderQueue"), [], []);
+        if (DocumentJson.Of(root, "passes", JsonValueKind.Object, "an object of pass names") is { } passes)
+        {
+            foreach (var pass in passes.EnumerateObject())
+            {
+                if (pass.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                    throw new InvalidDataException($"pass '{DocumentJson.Shorten(pass.Name)}' is not true or false.");
+                record.Passes.Add((pass.Name, pass.Value.GetBoolean()));
+            }
+        }
+        if (DocumentJson.Of(root, "properties", JsonValueKind.Object, "an object") is { } properties)
+        {
+            foreach (var property in properties.EnumerateObject())
+                record.Properties.Add((property.Name, PropertyValue(DocumentJson.Shorten(property.Name), property.Value)));
+        }
+        return record;
     }
 
-    private static void SetProperty(Material material, JsonProperty property, Func<string, Type, EngineObject?>? lookup)
+    private static object PropertyValue(string propertyName, JsonElement value)
     {
-        var value = property.Value;
         switch (value.ValueKind)
         {
             case JsonValueKind.Number:
-                material.SetFloat(property.Name, value.GetSingle());
-                break;
+                return value.GetSingle();
             case JsonValueKind.String:
-                var textureName = value.GetString()!;
-                var texture = lookup?.Invoke(textureName, typeof(Texture)) as Texture;
-                if (texture is null)
-                    EngineConsole.LogWarning($"Material '{material.Name}': texture '{textureName}' of '{property.Name}' not found.");
-                material.SetTexture(property.Name, texture);
-                break;
+                return value.GetString()!;
             case JsonValueKind.Array:
-                var numbers = Numbers(property.Name, value);
-                if (numbers.Length == 4)
-                    material.SetVector(property.Name, new Vector4(numbers[0], numbers[1], numbers[2], numbers[3]));
-                else if (numbers.Length == 16)
-                    material.SetMatrix(property.Name, Matrix(numbers));
-                else
-                    throw new InvalidDataException($"property '{property.Name}' holds {numbers.Length} numbers; a vector has 4, a matrix 16.");
-                break;
+                var length = value.GetArrayLength();
+                if (length is not (4 or 16))
+                    throw new InvalidDataException($"property '{propertyName}' holds {length} numbers; a vector has 4, a matrix 16.");
+                var numbers = new float[length];
+                var i = 0;
+                foreach (var item in value.EnumerateArray())
+                {
+                    if (item.ValueKind != JsonValueKind.Number)
+                        throw new InvalidDataException($"property '{propertyName}' holds something other than numbers.");
+                    numbers[i++] = item.GetSingle();
+                }
+                return length == 4 ? new Vector4(numbers[0], numbers[1], numbers[2], numbers[3]) : Matrix(numbers);
             default:
-                throw new InvalidDataException($"property '{property.Name}' is neither a number, a list of numbers nor a texture name.");
+                throw new InvalidDataException($"property '{propertyName}' is neither a number, a list of numbers nor a texture name.");
         }
-    }
-
-    private static float[] Numbers(string propertyName, JsonElement array)
-    {
-        var numbers = new float[array.GetArrayLength()];
-        var i = 0;
-        foreach (var item in array.EnumerateArray())
-        {
-            if (item.ValueKind != JsonValueKind.Number)
-                throw new InvalidDataException($"property '{propertyName}' holds something other than numbers.");
-            numbers[i++] = item.GetSingle();
-        }
-        return numbers;
     }
 
     private static Matrix4x4 Matrix(float[] rowAfterRow)
@@ -99,29 +107,6 @@ internal static class MaterialDocument
             matrix[i / 4, i % 4] = rowAfterRow[i];
         return matrix;
     }
-
-    internal static JsonDocument Parse(ReadOnlySpan<byte> json)
-    {
-        try
-        {
-            var document = JsonDocument.Parse(json.ToArray(), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                document.Dispose();
-                throw new InvalidDataException("it is not a JSON object.");
-            }
-            return document;
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"it is not valid JSON: {e.Message}", e);
-        }
-    }
-
-    internal static string? Text(JsonElement element, string property) =>
-        element.TryGetProperty(property, out var value)
-            ? value.ValueKind == JsonValueKind.String ? value.GetString() : throw new InvalidDataException($"\"{property}\" is not a text.")
-            : null;
 }
 
 /// <summary>
@@ -142,18 +127,16 @@ internal static class ShaderDocument
         return shader;
     }
 
-    /// <summary>Checks a document's shape without registering it or reading its source texts, as a bundle build does.</summary>
+    /// <summary>Checks a document as <see cref="Read"/> does, without registering it or reading its source texts, as a bundle build does.</summary>
     public static void Check(string name, ReadOnlySpan<byte> json) =>
         Build(name, json, (textName, type) => type == typeof(TextAsset) ? new TextAsset(textName, []) : null);
 
     private static Shader Build(string assetName, ReadOnlySpan<byte> json, Func<string, Type, EngineObject?>? lookup)
     {
-        using var document = MaterialDocument.Parse(json);
+        using var document = DocumentJson.ParseObject(json);
         var root = document.RootElement;
-        var name = MaterialDocument.Text(root, "name") ?? assetName;
-        var queue = Shader.GeometryQueue;
-        if (root.TryGetProperty("renderQueue", out var queueElement) && !queueElement.TryGetInt32(out queue))
-            throw new InvalidDataException("\"renderQueue\" is not a whole number.");
+        var name = DocumentJson.Text(root, "name") ?? assetName;
+        var queue = DocumentJson.WholeNumber(root, "renderQueue") ?? Shader.GeometryQueue;
         if (!root.TryGetProperty("passes", out var passes) || passes.ValueKind != JsonValueKind.Array || passes.GetArrayLength() == 0)
             throw new InvalidDataException("it has no list of \"passes\".");
         var list = new List<ShaderPass>();
@@ -166,10 +149,11 @@ internal static class ShaderDocument
     {
         if (pass.ValueKind != JsonValueKind.Object)
             throw new InvalidDataException($"pass {index} is not an object.");
-        var name = MaterialDocument.Text(pass, "name") ?? throw new InvalidDataException($"pass {index} has no \"name\".");
-        var vertex = MaterialDocument.Text(pass, "vertex") ?? TextAsset(pass, "vertexText", lookup);
-        var fragment = MaterialDocument.Text(pass, "fragment") ?? TextAsset(pass, "fragmentText", lookup);
-        var program = MaterialDocument.Text(pass, "program") ?? "";
+        var fullName = DocumentJson.Text(pass, "name") ?? throw new InvalidDataException($"pass {index} has no \"name\".");
+        var name = DocumentJson.Shorten(fullName);
+        var vertex = DocumentJson.Text(pass, "vertex") ?? TextAsset(pass, "vertexText", lookup);
+        var fragment = DocumentJson.Text(pass, "fragment") ?? TextAsset(pass, "fragmentText", lookup);
+        var program = DocumentJson.Text(pass, "program") ?? "";
         if (vertex is not null && fragment is null)
             throw new InvalidDataException($"pass '{name}' gives a vertex source without its fragment source.");
         if (vertex is null && program.Length == 0)
@@ -184,15 +168,15 @@ internal static class ShaderDocument
             DepthWrite = Flag(pass, "depthWrite", name) ?? state.DepthWrite,
             Blend = Enum<BlendMode>(pass, "blend", name) ?? state.Blend,
         };
-        return new ShaderPass(name, program, state) { VertexSource = vertex, FragmentSource = fragment };
+        return new ShaderPass(fullName, program, state) { VertexSource = vertex, FragmentSource = fragment };
     }
 
     private static string? TextAsset(JsonElement pass, string property, Func<string, Type, EngineObject?>? lookup)
     {
-        if (MaterialDocument.Text(pass, property) is not { } assetName)
+        if (DocumentJson.Text(pass, property) is not { } assetName)
             return null;
         return (lookup?.Invoke(assetName, typeof(TextAsset)) as TextAsset)?.Text
-            ?? throw new InvalidDataException($"its source text '{assetName}' was not found.");
+            ?? throw new InvalidDataException($"its source text '{DocumentJson.Shorten(assetName)}' was not found.");
     }
 
     private static bool? Flag(JsonElement pass, string property, string passName) =>
@@ -201,7 +185,7 @@ internal static class ShaderDocument
         : throw new InvalidDataException($"\"{property}\" of pass '{passName}' is not true or false.");
 
     private static T? Enum<T>(JsonElement pass, string property, string passName) where T : struct, System.Enum =>
-        MaterialDocument.Text(pass, property) is not { } text ? null
+        DocumentJson.Text(pass, property) is not { } text ? null
         : System.Enum.TryParse<T>(text, ignoreCase: true, out var value) && System.Enum.IsDefined(value) ? value
-        : throw new InvalidDataException($"\"{property}\" of pass '{passName}' is '{text}'; it is one of {string.Join(", ", System.Enum.GetNames<T>())}.");
+        : throw new InvalidDataException($"\"{property}\" of pass '{passName}' is '{DocumentJson.Shorten(text)}'; it is one of {string.Join(", ", System.Enum.GetNames<T>())}.");
 }

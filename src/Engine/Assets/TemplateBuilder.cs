@@ -32,7 +32,7 @@ internal static class TemplateBuilder
         var pending = new List<PendingValues>();
         var root = new SceneObject(node.Name!, parent);
         root.SetActive(false);
-        Fill(documentName, root, node, node.Name!, pending);
+        Fill(documentName, root, node, TemplatePath.Of("", node.Name!), pending);
         foreach (var values in pending)
             Assign(documentName, root, values, assets);
         root.SetActive(node.Active);
@@ -58,21 +58,22 @@ internal static class TemplateBuilder
             var child = new SceneObject(childNode.Name!, target);
             if (!childNode.Active)
                 child.SetActive(false);
-            Fill(documentName, child, childNode, path + "/" + childNode.Name, pending);
+            Fill(documentName, child, childNode, TemplatePath.Of(path, childNode.Name!), pending);
         }
     }
 
     private static Component? AddComponent(string documentName, SceneObject target, string typeName, string path)
     {
         var type = TypeResolver.Find(typeName);
+        var shownName = DocumentJson.Shorten(typeName);
         if (type is null)
         {
-            EngineConsole.LogError($"'{documentName}': object '{path}' names component type '{typeName}', which no loaded code assembly defines.", target);
+            EngineConsole.LogError($"'{documentName}': object '{path}' names component type '{shownName}', which no loaded code assembly defines.", target);
             return null;
         }
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
         {
-            EngineConsole.LogError($"'{documentName}': object '{path}' names '{typeName}', which is not a concrete component type.", target);
+            EngineConsole.LogError($"'{documentName}': object '{path}' names '{shownName}', which is not a concrete component type.", target);
             return null;
         }
         try
@@ -81,7 +82,7 @@ internal static class TemplateBuilder
         }
         catch (Exception e)
         {
-            EngineConsole.LogError($"'{documentName}': object '{path}' could not add '{typeName}': {Inner(e).Message}", target);
+            EngineConsole.LogError($"'{documentName}': object '{path}' could not add '{shownName}': {JsonMemberValue.Inner(e).Message}", target);
             return null;
         }
     }
@@ -91,7 +92,7 @@ internal static class TemplateBuilder
         var componentType = pending.Component.GetType();
         foreach (var (memberName, element) in pending.Values)
         {
-            var where = $"'{documentName}': object '{pending.Path}', {componentType.Name}.{memberName}";
+            var where = $"'{documentName}': object '{pending.Path}', {componentType.Name}.{DocumentJson.Shorten(memberName)}";
             if (ClickBindings.TryBind(where, root, pending.Component, memberName, element))
                 continue;
             var member = FindMember(componentType, memberName);
@@ -100,37 +101,43 @@ internal static class TemplateBuilder
                 EngineConsole.LogError($"{where}: no such field or settable property.", pending.Component);
                 continue;
             }
-            var memberType = member is FieldInfo field ? field.FieldType : ((PropertyInfo)member).PropertyType;
-            try
+            var memberType = JsonMemberValue.TypeOf(member);
+            string problem;
+            if (!IsReference(element, memberType))
+                JsonMemberValue.TrySet(pending.Component, member, element, _valueOptions, out problem);
+            else
             {
-                var value = Convert(element, memberType, root, assets, out var problem);
-                if (problem is not null)
-                {
-                    EngineConsole.LogError($"{where}: {problem}", pending.Component);
-                    continue;
-                }
-                if (member is FieldInfo f)
-                    f.SetValue(pending.Component, value);
-                else
-                    ((PropertyInfo)member).SetValue(pending.Component, value);
+                var value = Reference(element, memberType, root, assets, out problem);
+                if (problem.Length == 0)
+                    JsonMemberValue.TryAssign(pending.Component, member, value, out problem);
             }
-            catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException or TargetInvocationException)
-            {
-                EngineConsole.LogError($"{where}: bad value {Shorten(element)} for {memberType.Name}: {Inner(e).Message}", pending.Component);
-            }
+            if (problem.Length > 0)
+                EngineConsole.LogError($"{where}: {problem}", pending.Component);
         }
     }
 
-    private static object? Convert(JsonElement element, Type memberType, SceneObject root, IAssetSource? assets, out string? problem)
+    // References and null are resolved here; engine objects are set only by reference; the rest is the serializer's.
+    private static bool IsReference(JsonElement element, Type memberType) =>
+        element.ValueKind == JsonValueKind.Null || typeof(EngineObject).IsAssignableFrom(memberType)
+        || element.ValueKind == JsonValueKind.Object && (element.TryGetProperty("$object", out _) || element.TryGetProperty("$asset", out _));
+
+    private static object? Reference(JsonElement element, Type memberType, SceneObject root, IAssetSource? assets, out string problem)
     {
-        problem = null;
+        problem = "";
+        if (element.ValueKind == JsonValueKind.Null)
+            return null;
         if (element.ValueKind == JsonValueKind.Object && element.TryGetProperty("$object", out var objectPath))
         {
-            var path = objectPath.GetString() ?? "";
+            if (objectPath.ValueKind != JsonValueKind.String)
+            {
+                problem = "\"$object\" is a path text.";
+                return null;
+            }
+            var path = objectPath.GetString()!;
             var found = path.Length == 0 ? root : root.FindChild(path);
             if (found is null)
             {
-                problem = $"no object '{path}' in the template.";
+                problem = $"no object '{DocumentJson.Shorten(path)}' in the template.";
                 return null;
             }
             if (memberType.IsAssignableFrom(typeof(SceneObject)))
@@ -139,7 +146,7 @@ internal static class TemplateBuilder
             {
                 var component = found.GetComponent(memberType);
                 if (component is null)
-                    problem = $"object '{path}' has no {memberType.Name}.";
+                    problem = $"object '{DocumentJson.Shorten(path)}' has no {memberType.Name}.";
                 return component;
             }
             problem = $"a {memberType.Name} cannot hold an object reference.";
@@ -147,20 +154,19 @@ internal static class TemplateBuilder
         }
         if (element.ValueKind == JsonValueKind.Object && element.TryGetProperty("$asset", out var assetName))
         {
-            var name = assetName.GetString() ?? "";
+            if (assetName.ValueKind != JsonValueKind.String)
+            {
+                problem = "\"$asset\" is an asset name.";
+                return null;
+            }
+            var name = assetName.GetString()!;
             var asset = assets?.FindAsset(name, memberType) ?? PackageResources.Load(name, memberType);
             if (asset is null)
-                problem = $"asset '{name}' ({memberType.Name}) not found.";
+                problem = $"asset '{DocumentJson.Shorten(name)}' ({memberType.Name}) not found.";
             return asset;
         }
-        if (element.ValueKind == JsonValueKind.Null)
-            return null;
-        if (typeof(EngineObject).IsAssignableFrom(memberType))
-        {
-            problem = $"a {memberType.Name} is set by a reference ({{\"$object\": path}} or {{\"$asset\": name}}).";
-            return null;
-        }
-        return element.Deserialize(memberType, _valueOptions);
+        problem = $"a {memberType.Name} is set by a reference ({{\"$object\": path}} or {{\"$asset\": name}}).";
+        return null;
     }
 
     private static MemberInfo? FindMember(Type componentType, string name)
@@ -171,19 +177,11 @@ internal static class TemplateBuilder
             var field = type.GetField(name, MemberFlags);
             if (field is not null && !field.IsInitOnly && !field.IsLiteral)
                 return field;
-            var property = type.GetProperty(name, MemberFlags);
-            if (property?.SetMethod is not null && property.GetIndexParameters().Length == 0)
+            var property = JsonMemberValue.DeclaredProperty(type, name, MemberFlags);
+            if (property?.SetMethod is not null)
                 return property;
         }
         return null;
-    }
-
-    private static Exception Inner(Exception e) => e is TargetInvocationException { InnerException: { } inner } ? inner : e;
-
-    private static string Shorten(JsonElement element)
-    {
-        var text = element.GetRawText();
-        return text.Length <= 60 ? text : text[..57] + "...";
     }
 
     private sealed record PendingValues(Component Component, Dictionary<string, JsonElement> Values, string Path);

@@ -43,6 +43,9 @@ internal static class TemplateJson
 {
     private const int MaxObjects = 100_000;
 
+    // Each distinct name is searched for in every loaded assembly once: this bounds what one document can cost.
+    private const int MaxComponentTypes = 512;
+
     private static readonly JsonSerializerOptions _options = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
@@ -56,8 +59,7 @@ internal static class TemplateJson
     public static TemplateNode ParseTemplate(string documentName, ReadOnlySpan<byte> json)
     {
         var node = Deserialize<TemplateNode>(documentName, json);
-        var count = 0;
-        Check(documentName, node, "", ref count);
+        Check(documentName, node, "", new Tally());
         return node;
     }
 
@@ -65,9 +67,9 @@ internal static class TemplateJson
     {
         var scene = Deserialize<SceneDocument>(documentName, json);
         scene.Roots ??= [];
-        var count = 0;
+        var tally = new Tally();
         foreach (var root in scene.Roots)
-            Check(documentName, root, "", ref count);
+            Check(documentName, root, "", tally);
         return scene;
     }
 
@@ -83,15 +85,21 @@ internal static class TemplateJson
         }
     }
 
-    private static void Check(string documentName, TemplateNode? node, string parentPath, ref int count)
+    private sealed class Tally
+    {
+        public int Objects;
+        public readonly HashSet<string> ComponentTypes = new(StringComparer.Ordinal);
+    }
+
+    private static void Check(string documentName, TemplateNode? node, string parentPath, Tally tally)
     {
         if (node is null)
             throw new InvalidDataException($"'{documentName}': an object under '{parentPath}' is null.");
-        if (++count > MaxObjects)
+        if (++tally.Objects > MaxObjects)
             throw new InvalidDataException($"'{documentName}' holds more than {MaxObjects} objects.");
         if (string.IsNullOrEmpty(node.Name))
             throw new InvalidDataException($"'{documentName}': an object under '{parentPath}' has no name.");
-        var path = parentPath.Length == 0 ? node.Name : parentPath + "/" + node.Name;
+        var path = TemplatePath.Of(parentPath, node.Name);
         if (node.Layer is < 0 or > 31)
             throw new InvalidDataException($"'{documentName}': object '{path}' has layer {node.Layer}; a layer is 0 to 31.");
         node.Tag ??= "Untagged";
@@ -101,9 +109,22 @@ internal static class TemplateJson
         {
             if (component is null || string.IsNullOrWhiteSpace(component.Type))
                 throw new InvalidDataException($"'{documentName}': object '{path}' has a component without a type name.");
+            if (tally.ComponentTypes.Add(component.Type) && tally.ComponentTypes.Count > MaxComponentTypes)
+                throw new InvalidDataException($"'{documentName}' names more than {MaxComponentTypes} component types.");
             component.Values ??= [];
+            foreach (var (member, value) in component.Values)
+            {
+                try
+                {
+                    DocumentJson.CheckTexts(value, "");
+                }
+                catch (InvalidDataException e)
+                {
+                    throw new InvalidDataException($"'{documentName}': object '{path}', value '{DocumentJson.Shorten(member)}': {e.Message}", e);
+                }
+            }
         }
         foreach (var child in node.Children)
-            Check(documentName, child, path, ref count);
+            Check(documentName, child, path, tally);
     }
 }

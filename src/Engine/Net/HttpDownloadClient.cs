@@ -10,6 +10,9 @@ public sealed class HttpDownloadClient : IDownloadClient
 {
     private const int BufferSize = 1 << 16;
 
+    /// <summary>The in-memory limit until a caller sets its own.</summary>
+    public const long DefaultMaxDataBytes = 32L << 20;
+
     private static readonly HttpClient _client = new(new SocketsHttpHandler
     {
         AutomaticDecompression = DecompressionMethods.None,
@@ -34,6 +37,12 @@ public sealed class HttpDownloadClient : IDownloadClient
     public event EventHandler<DownloadCompletedEventArgs>? FileCompleted;
 
     public bool IsBusy => Volatile.Read(ref _busy);
+
+    public long MaxDataBytes
+    {
+        get;
+        set => field = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The limit must be positive.");
+    } = DefaultMaxDataBytes;
 
     public void SetRequestHeader(string name, string value)
     {
@@ -97,7 +106,7 @@ public sealed class HttpDownloadClient : IDownloadClient
         try
         {
             using var body = new MemoryStream();
-            await ReceiveAsync(address, body, reportProgress: false, token).ConfigureAwait(false);
+            await ReceiveAsync(address, body, MaxDataBytes, reportProgress: false, token).ConfigureAwait(false);
             done = new DownloadDataCompletedEventArgs(body.ToArray(), null, false);
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested)
@@ -119,7 +128,7 @@ public sealed class HttpDownloadClient : IDownloadClient
             try
             {
                 await using var file = new FileStream(fileName, FileMode.Create, FileAccess.Write, FileShare.None, BufferSize, useAsync: true);
-                await ReceiveAsync(address, file, reportProgress: true, token).ConfigureAwait(false);
+                await ReceiveAsync(address, file, long.MaxValue, reportProgress: true, token).ConfigureAwait(false);
             }
             catch
             {
@@ -140,19 +149,25 @@ public sealed class HttpDownloadClient : IDownloadClient
         Complete(() => FileCompleted?.Invoke(this, done));
     }
 
-    private async Task ReceiveAsync(Uri address, Stream target, bool reportProgress, CancellationToken token)
+    private async Task ReceiveAsync(Uri address, Stream target, long maxBytes, bool reportProgress, CancellationToken token)
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, address);
         foreach (var (name, value) in _headers)
             request.Headers.TryAddWithoutValidation(name, value);
         using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
         response.EnsureSuccessStatusCode();
-        Interlocked.Exchange(ref _total, response.Content.Headers.ContentLength ?? -1);
+        var announced = response.Content.Headers.ContentLength;
+        if (announced > maxBytes)
+            throw new InvalidDataException($"The body of {announced} bytes is longer than the limit of {maxBytes}.");
+        Interlocked.Exchange(ref _total, announced ?? -1);
         await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
         var buffer = new byte[BufferSize];
         int read;
         while ((read = await body.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
         {
+            // Checked before the bytes are kept: the body never grows past the limit.
+            if (Interlocked.Read(ref _received) + read > maxBytes)
+                throw new InvalidDataException($"The body is longer than the limit of {maxBytes} bytes.");
             await target.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
             Interlocked.Add(ref _received, read);
             if (reportProgress)
@@ -183,6 +198,9 @@ public sealed class HttpDownloadClient : IDownloadClient
 
     private static void TryDelete(string fileName)
     {
+        // A file that never came to be (its folder is missing, say) is nothing to remove.
+        if (!File.Exists(fileName))
+            return;
         try
         {
             File.Delete(fileName);

@@ -16,6 +16,12 @@ public interface IDownloadClient : IDisposable
     /// <summary>Whether a download is running, from its start until its completion has been raised.</summary>
     bool IsBusy { get; }
 
+    /// <summary>
+    /// The most body bytes a download into memory may bring; a longer body, or one announced longer, ends it
+    /// as a failure. Set before the download starts.
+    /// </summary>
+    long MaxDataBytes { get; set; }
+
     /// <summary>Adds a header to every later request; content headers are not accepted.</summary>
     void SetRequestHeader(string name, string value);
 

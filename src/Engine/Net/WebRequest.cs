@@ -105,9 +105,13 @@ public sealed class WebRequest : IKeepWaiting, IDisposable
             throw new InvalidOperationException("A web request is sent once.");
         _sent = true;
         _cancel = new CancellationTokenSource();
-        if (TimeoutSeconds > 0)
-            _cancel.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
         var token = _cancel.Token;
+        if (TimeoutSeconds > 0)
+        {
+            // The time-out ends the request by itself, whatever the task it stops is doing; a later result is dropped.
+            token.Register(() => Deliver(Completion.Failed(WebOutcome.ConnectionError, "Request timeout")));
+            _cancel.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
+        }
 
         if (PackageFilePath(Url) is { } file)
         {
@@ -177,6 +181,12 @@ public sealed class WebRequest : IKeepWaiting, IDisposable
         {
             completion = Completion.Failed(WebOutcome.ConnectionError, e.Message);
         }
+        catch (Exception e)
+        {
+            // Whatever else the stack throws (a redirect it cannot follow, say) is still an outcome; the
+            // message may name the address, so only the kind is kept.
+            completion = Completion.Failed(WebOutcome.ConnectionError, "Request failed: " + e.GetType().Name);
+        }
         Deliver(completion);
     }
 
@@ -214,7 +224,7 @@ public sealed class WebRequest : IKeepWaiting, IDisposable
         {
             completion = Completion.Failed(WebOutcome.ConnectionError, "Request timeout");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception)
         {
             completion = Completion.Failed(WebOutcome.ConnectionError, "Cannot read file " + Path.GetFileName(path));
         }

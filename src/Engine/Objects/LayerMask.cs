@@ -43,24 +43,24 @@ public static class LayerMask
 
     private static string[] Names => _names ??= ReadTable();
 
-    private static string[] ReadTable()
+    private static string[] ReadTable() =>
+        PackageResources.Exists<TextAsset>(TableResource) && PackageResources.Load<TextAsset>(TableResource) is { } text
+            ? ReadTable(text.Bytes)
+            : BuiltInNames();
+
+    /// <summary>The names of all 32 layers from a table document; bad entries are logged and left out, a malformed table gives the built-in names.</summary>
+    internal static string[] ReadTable(ReadOnlySpan<byte> table)
     {
-        var names = new string[32];
-        Array.Fill(names, "");
-        BuiltIn.CopyTo(names, 0);
-        if (!PackageResources.Exists<TextAsset>(TableResource) || PackageResources.Load<TextAsset>(TableResource) is not { } text)
-            return names;
+        var names = BuiltInNames();
         try
         {
-            using var document = JsonDocument.Parse(text.Text);
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-                throw new JsonException("the table is not an object of layer numbers and names");
+            using var document = DocumentJson.ParseObject(table);
             foreach (var entry in document.RootElement.EnumerateObject())
             {
                 if (!int.TryParse(entry.Name, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var layer)
                     || layer is < 0 or > 31 || (layer < BuiltIn.Length && BuiltIn[layer].Length > 0))
                 {
-                    EngineConsole.LogError($"Layer table: '{entry.Name}' is not a layer a project may name (6 to 31, or 3); ignored.");
+                    EngineConsole.LogError($"Layer table: '{DocumentJson.Shorten(entry.Name)}' is not a layer a project may name (6 to 31, or 3); ignored.");
                     continue;
                 }
                 if (entry.Value.ValueKind != JsonValueKind.String || entry.Value.GetString() is not { Length: > 0 } name)
@@ -70,16 +70,25 @@ public static class LayerMask
                 }
                 if (Array.IndexOf(names, name) >= 0)
                 {
-                    EngineConsole.LogError($"Layer table: the name '{name}' of layer {layer} is taken by another layer; ignored.");
+                    EngineConsole.LogError($"Layer table: the name '{DocumentJson.Shorten(name)}' of layer {layer} is taken by another layer; ignored.");
                     continue;
                 }
                 names[layer] = name;
             }
         }
-        catch (JsonException e)
+        catch (InvalidDataException e)
         {
+            // Read once either way: the built-in names stand and the error is not repeated on every look-up.
             EngineConsole.LogError($"Layer table '{TableResource}' is malformed: {e.Message}");
         }
+        return names;
+    }
+
+    private static string[] BuiltInNames()
+    {
+        var names = new string[32];
+        Array.Fill(names, "");
+        BuiltIn.CopyTo(names, 0);
         return names;
     }
 }

@@ -183,6 +183,10 @@ public sealed class RenderContext
     private void Blit(BlitCommand blit)
     {
         var source = ResolveTexture(blit.Source);
+        // A name nobody published, or a texture since destroyed: copying the device's white texture over the
+        // target instead would wipe it.
+        if (source is null && !blit.Source.IsNone)
+            return;
         var destination = blit.Destination.IsCurrentActive ? _color : ResolveTarget(blit.Destination);
         if (destination is null && !blit.Destination.IsCurrentActive)
             return;
@@ -214,7 +218,7 @@ public sealed class RenderContext
     /// <summary>Every blit goes through here, so that each sees the texel size of its own source.</summary>
     internal void DeviceBlit(Texture? source, Material material, int pass)
     {
-        // No source samples the device's 1 by 1 white texture.
+        // A blit without a source samples the device's 1 by 1 white texture.
         var width = source?.Width ?? 1;
         var height = source?.Height ?? 1;
         Shader.SetGlobalVector(ShaderGlobals.MainTexTexelSize, new Vector4(1f / width, 1f / height, width, height));

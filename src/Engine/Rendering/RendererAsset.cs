@@ -8,7 +8,8 @@ namespace Zemba.Engine;
 /// A renderer's list of features. Loaded from JSON:
 /// <c>{ "name": "...", "features": [ { "type": "Namespace.TypeName", "name": "...", "active": true, "settings": { "field": value } } ] }</c>;
 /// settings are public fields or properties of the feature by name, and asset references (materials,
-/// textures, meshes, shaders) are names looked up through the given lookup.
+/// textures, meshes, shaders) are names looked up through the given lookup. A malformed document fails as
+/// <see cref="InvalidDataException"/> naming the asset and what is wrong.
 /// </summary>
 public sealed class RendererAsset
 {
@@ -23,24 +24,29 @@ public sealed class RendererAsset
 
     public List<RenderFeature> Features { get; } = [];
 
-    /// <summary>The renderer, its features created on first use and after <see cref="SetDirty"/>.</summary>
+    /// <summary>
+    /// The renderer, its features created on first use and after <see cref="SetDirty"/>. A feature whose
+    /// <see cref="RenderFeature.Create"/> fails is logged and left out of <see cref="Features"/>, so no frame runs it half-built.
+    /// </summary>
     public ForwardRenderer Renderer
     {
         get
         {
             if (_renderer is null)
             {
-                foreach (var feature in Features)
+                Features.RemoveAll(feature =>
                 {
                     try
                     {
                         feature.Create();
+                        return false;
                     }
                     catch (Exception e)
                     {
-                        EngineConsole.LogError($"Render feature '{feature}' failed to create: {e}");
+                        EngineConsole.LogError($"Renderer asset '{Name}': render feature '{DocumentJson.Shorten(feature.ToString())}' failed to create and is left out: {e}");
+                        return true;
                     }
-                }
+                });
                 _renderer = new ForwardRenderer(this);
             }
             return _renderer;
@@ -52,17 +58,24 @@ public sealed class RendererAsset
 
     public static RendererAsset FromJson(string json, Func<string, Type, EngineObject?>? assetLookup = null)
     {
-        using var document = JsonDocument.Parse(json);
-        var root = document.RootElement;
-        var asset = new RendererAsset(root.TryGetProperty("name", out var name) ? name.GetString() ?? "Renderer" : "Renderer");
-        if (!root.TryGetProperty("features", out var features))
+        var asset = new RendererAsset();
+        try
+        {
+            using var document = DocumentJson.ParseObject(System.Text.Encoding.UTF8.GetBytes(json));
+            var root = document.RootElement;
+            asset.Name = DocumentJson.Text(root, "name") ?? asset.Name;
+            if (DocumentJson.Of(root, "features", JsonValueKind.Array, "a list") is not { } features)
+                return asset;
+            var options = SettingsOptions(assetLookup);
+            var index = 0;
+            foreach (var entry in features.EnumerateArray())
+                asset.Features.Add(ReadFeature(asset.Name, index++, entry, options));
             return asset;
-        if (features.ValueKind != JsonValueKind.Array)
-            throw new InvalidDataException($"Renderer asset '{asset.Name}': \"features\" is not a list.");
-        var options = SettingsOptions(assetLookup);
-        foreach (var entry in features.EnumerateArray())
-            asset.Features.Add(ReadFeature(asset.Name, entry, options));
-        return asset;
+        }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidDataException($"Renderer asset '{DocumentJson.Shorten(asset.Name)}': {e.Message}", e);
+        }
     }
 
     public static RendererAsset Load(string path, Func<string, Type, EngineObject?>? assetLookup = null) =>
@@ -81,7 +94,7 @@ public sealed class RendererAsset
         {
             return FromJson(text.Text, (reference, type) => assetLookup?.Invoke(reference, type) ?? FromResources(reference, type));
         }
-        catch (Exception e) when (e is InvalidDataException or JsonException)
+        catch (InvalidDataException e)
         {
             EngineConsole.LogError($"Renderer asset resource '{name}' is malformed: {e.Message}");
             return null;
@@ -103,20 +116,29 @@ public sealed class RendererAsset
         return null;
     }
 
-    private static RenderFeature ReadFeature(string assetName, JsonElement entry, JsonSerializerOptions options)
+    private static RenderFeature ReadFeature(string assetName, int index, JsonElement entry, JsonSerializerOptions options)
     {
-        var typeName = entry.TryGetProperty("type", out var typeElement) ? typeElement.GetString() : null;
+        if (entry.ValueKind != JsonValueKind.Object)
+            throw new InvalidDataException($"feature {index} is not an object.");
+        var typeName = DocumentJson.Text(entry, "type");
         if (string.IsNullOrEmpty(typeName))
-            throw new InvalidDataException($"Renderer asset '{assetName}': a feature has no \"type\".");
-        var type = TypeResolver.Find(typeName) ?? Type.GetType(typeName)
-            ?? throw new InvalidDataException($"Renderer asset '{assetName}': feature type '{typeName}' is unknown.");
-        if (!typeof(RenderFeature).IsAssignableFrom(type) || type.IsAbstract)
-            throw new InvalidDataException($"Renderer asset '{assetName}': '{typeName}' is not a render feature.");
-        var feature = (RenderFeature)Activator.CreateInstance(type)!;
-        feature.Name = entry.TryGetProperty("name", out var name) ? name.GetString() ?? type.Name : type.Name;
-        if (entry.TryGetProperty("active", out var active))
-            feature.IsActive = active.GetBoolean();
-        if (entry.TryGetProperty("settings", out var settings))
+            throw new InvalidDataException($"feature {index} has no \"type\".");
+        var type = TypeResolver.Find(typeName)
+            ?? throw new InvalidDataException($"feature type '{DocumentJson.Shorten(typeName)}' is unknown.");
+        if (!typeof(RenderFeature).IsAssignableFrom(type) || type.IsAbstract || type.GetConstructor(Type.EmptyTypes) is null)
+            throw new InvalidDataException($"'{DocumentJson.Shorten(typeName)}' is not a render feature with a constructor without parameters.");
+        RenderFeature feature;
+        try
+        {
+            feature = (RenderFeature)Activator.CreateInstance(type)!;
+        }
+        catch (TargetInvocationException e)
+        {
+            throw new InvalidDataException($"feature '{type.Name}' could not be made: {e.InnerException?.Message}", e);
+        }
+        feature.Name = DocumentJson.Text(entry, "name") ?? type.Name;
+        feature.IsActive = DocumentJson.Flag(entry, "active") ?? feature.IsActive;
+        if (DocumentJson.Of(entry, "settings", JsonValueKind.Object, "an object of settings") is { } settings)
         {
             foreach (var property in settings.EnumerateObject())
                 Assign(assetName, feature, property, options);
@@ -128,19 +150,16 @@ public sealed class RendererAsset
     {
         const BindingFlags Members = BindingFlags.Public | BindingFlags.Instance;
         var type = feature.GetType();
-        try
+        MemberInfo? member = type.GetField(property.Name, Members) is { IsInitOnly: false, IsLiteral: false } field ? field
+            : JsonMemberValue.PublicProperty(type, property.Name) is { SetMethod.IsPublic: true } settable ? settable
+            : null;
+        if (member is null)
         {
-            if (type.GetField(property.Name, Members) is { IsInitOnly: false } field)
-                field.SetValue(feature, property.Value.Deserialize(field.FieldType, options));
-            else if (type.GetProperty(property.Name, Members) is { CanWrite: true } member)
-                member.SetValue(feature, property.Value.Deserialize(member.PropertyType, options));
-            else
-                EngineConsole.LogWarning($"Renderer asset '{assetName}': feature '{feature.Name}' has no setting '{property.Name}'; ignored.");
+            EngineConsole.LogWarning($"Renderer asset '{DocumentJson.Shorten(assetName)}': feature '{DocumentJson.Shorten(feature.Name)}' has no setting '{DocumentJson.Shorten(property.Name)}'; ignored.");
+            return;
         }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"Renderer asset '{assetName}': setting '{property.Name}' of '{feature.Name}' is invalid: {e.Message}", e);
-        }
+        if (!JsonMemberValue.TrySet(feature, member, property.Value, options, out var problem))
+            throw new InvalidDataException($"setting '{DocumentJson.Shorten(property.Name)}' of '{DocumentJson.Shorten(feature.Name)}' is invalid: {problem}");
     }
 
     private static JsonSerializerOptions SettingsOptions(Func<string, Type, EngineObject?>? assetLookup) => new()

@@ -8,13 +8,13 @@ namespace Zemba.Engine;
 /// </summary>
 public sealed class Routine : IKeepWaiting
 {
-    private readonly Stack<IEnumerator> _stack = new();
+    private readonly NestedSteps _steps;
     private object? _wait;
 
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
-        _stack.Push(body);
+        _steps = new NestedSteps(body);
     }
 
     public Component Owner { get; }
@@ -28,17 +28,7 @@ public sealed class Routine : IKeepWaiting
         IsDone = true;
         _wait = null;
         // Iterators cut short still run their finally blocks, as a foreach left early would.
-        while (_stack.Count > 0)
-        {
-            try
-            {
-                (_stack.Pop() as IDisposable)?.Dispose();
-            }
-            catch (Exception e)
-            {
-                EngineConsole.LogException(e, Owner);
-            }
-        }
+        _steps.Abandon(e => EngineConsole.LogException(e, Owner));
     }
 
     /// <summary>Advances the routine when its current wait is over.</summary>
@@ -60,46 +50,30 @@ public sealed class Routine : IKeepWaiting
             }
             _wait = null;
         }
-        while (!IsDone && _stack.Count > 0)
+        bool more;
+        try
         {
-            var top = _stack.Peek();
-            if (FrameRecorder.IsRecording)
-                FrameRecorder.NoteRoutineStep(top);
-            bool moved;
-            try
-            {
-                moved = top.MoveNext();
-            }
-            catch (Exception e)
-            {
-                Fail(e);
-                return;
-            }
-            if (IsDone)
-                return;
-            if (!moved)
-            {
-                _stack.Pop();
-                continue;
-            }
-            switch (top.Current)
-            {
-                case IEnumerator nested:
-                    _stack.Push(nested);
-                    continue;
-                case WaitSeconds seconds:
-                    _wait = new Deadline(Clock.TimeAsDouble + seconds.Seconds, RealTime: false);
-                    return;
-                case WaitRealSeconds seconds:
-                    _wait = new Deadline(Clock.RealTimeSinceStartupAsDouble + seconds.Seconds, RealTime: true);
-                    return;
-                default:
-                    // null and anything unknown wait one frame; conditions are asked from the next frame on.
-                    _wait = top.Current;
-                    return;
-            }
+            more = _steps.MoveNext();
         }
-        IsDone = true;
+        catch (Exception e)
+        {
+            Fail(e);
+            return;
+        }
+        if (IsDone)
+            return;
+        if (!more)
+        {
+            IsDone = true;
+            return;
+        }
+        _wait = _steps.Current switch
+        {
+            WaitSeconds seconds => new Deadline(Clock.TimeAsDouble + seconds.Seconds, RealTime: false),
+            WaitRealSeconds seconds => new Deadline(Clock.RealTimeSinceStartupAsDouble + seconds.Seconds, RealTime: true),
+            // null and anything unknown wait one frame; conditions are asked from the next frame on.
+            var other => other,
+        };
     }
 
     private static bool StillWaiting(object wait) => wait switch

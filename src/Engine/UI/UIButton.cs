@@ -1,9 +1,13 @@
 namespace Zemba.Engine;
 
-/// <summary>Listeners run in the order they were added; one that throws is logged and the rest still run.</summary>
+/// <summary>
+/// Listeners run in the order they were added; one that throws is logged and the rest still run. A listener that
+/// raises this event again, directly or through other events, is refused with a line instead of recursing.
+/// </summary>
 public sealed class UIClickEvent
 {
     private readonly List<Action> _listeners = [];
+    private bool _invoking;
 
     public int ListenerCount => _listeners.Count;
 
@@ -15,17 +19,31 @@ public sealed class UIClickEvent
 
     public void Invoke(EngineObject? context = null)
     {
-        // A listener may add or remove listeners; this click goes to those present when it began.
-        foreach (var listener in _listeners.ToArray())
+        if (_invoking)
         {
-            try
+            // A template may bind a button's click to that button's own Click: it would recurse until the stack ends.
+            EngineConsole.LogError($"A click listener of '{context}' raised the same click again; the inner click is ignored.", context);
+            return;
+        }
+        _invoking = true;
+        try
+        {
+            // A listener may add or remove listeners; this click goes to those present when it began.
+            foreach (var listener in _listeners.ToArray())
             {
-                listener();
+                try
+                {
+                    listener();
+                }
+                catch (Exception e)
+                {
+                    EngineConsole.LogException(e, context);
+                }
             }
-            catch (Exception e)
-            {
-                EngineConsole.LogException(e, context);
-            }
+        }
+        finally
+        {
+            _invoking = false;
         }
     }
 }

@@ -67,7 +67,7 @@ internal static class ManifestStreamReader
         }
         catch (Exception e) when (e is SerializationException or InvalidDataException or InvalidCastException
             or InvalidOperationException or KeyNotFoundException or ArgumentException or NotSupportedException
-            or OverflowException or EndOfStreamException or FormatException)
+            or OverflowException or IOException or FormatException)
         {
             problem = e.Message;
             return null;

@@ -15,6 +15,12 @@ public sealed class PackageSettings
     /// <summary>The largest download when a package does not set one: well above any hot-update blob.</summary>
     public const long DefaultLargestDownloadBytes = 512L << 20;
 
+    /// <summary>The largest body held in memory when a package does not set one: far above any text the game fetches.</summary>
+    public const long DefaultLargestInMemoryDownloadBytes = 32L << 20;
+
+    /// <summary>The largest listing when a package does not set one: many times a real manifest or patch list.</summary>
+    public const long DefaultLargestListingBytes = 4L << 20;
+
     private static PackageSettings? _current;
 
     static PackageSettings() => EngineRuntime.RegisterResetHook(() => _current = null);
@@ -44,6 +50,15 @@ public sealed class PackageSettings
     /// <summary>The most bytes a download may bring when its length is not known beforehand.</summary>
     public long LargestDownloadBytes { get; init; } = DefaultLargestDownloadBytes;
 
+    /// <summary>The most bytes a download into memory may bring, and the most its gzip body may inflate to.</summary>
+    public long LargestInMemoryDownloadBytes { get; init; } = DefaultLargestInMemoryDownloadBytes;
+
+    /// <summary>
+    /// The most bytes of a file whose length nobody lists beforehand: the hot-update manifest, the patch list and
+    /// the server-list answer.
+    /// </summary>
+    public long LargestListingBytes { get; init; } = DefaultLargestListingBytes;
+
     /// <summary>The package's settings, read on first use.</summary>
     public static PackageSettings Current => _current ??= Load(Path.Combine(AppPaths.ResourcesPath, FileName));
 
@@ -67,6 +82,10 @@ public sealed class PackageSettings
                 ?? throw new InvalidDataException("empty document");
             if (stored.LargestDownloadBytes is <= 0)
                 throw new InvalidDataException("Package setting LargestDownloadBytes must be positive.");
+            if (stored.LargestInMemoryDownloadBytes is <= 0)
+                throw new InvalidDataException("Package setting LargestInMemoryDownloadBytes must be positive.");
+            if (stored.LargestListingBytes is <= 0)
+                throw new InvalidDataException("Package setting LargestListingBytes must be positive.");
             return new PackageSettings(
                 stored.AesKeyText ?? "",
                 Convert.FromBase64String(stored.HotUpdateKey ?? ""),
@@ -75,6 +94,8 @@ public sealed class PackageSettings
             {
                 PushSenderId = stored.PushSenderId ?? "",
                 LargestDownloadBytes = stored.LargestDownloadBytes ?? DefaultLargestDownloadBytes,
+                LargestInMemoryDownloadBytes = stored.LargestInMemoryDownloadBytes ?? DefaultLargestInMemoryDownloadBytes,
+                LargestListingBytes = stored.LargestListingBytes ?? DefaultLargestListingBytes,
             };
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidDataException)
@@ -97,5 +118,5 @@ public sealed class PackageSettings
     public override string ToString() => "PackageSettings (values hidden)";
 
     private sealed record Stored(string? AesKeyText, string? HotUpdateKey, string? HotUpdateIv, string? DefaultGameServerUrl,
-        string? PushSenderId, long? LargestDownloadBytes);
+        string? PushSenderId, long? LargestDownloadBytes, long? LargestInMemoryDownloadBytes, long? LargestListingBytes);
 }

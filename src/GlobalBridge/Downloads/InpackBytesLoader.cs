@@ -14,8 +14,7 @@ public sealed class InpackBytesLoader
     /// </summary>
     public static IEnumerator RunInpack(string bundleName, Callback<string>? onSuccess)
     {
-        // The name becomes a path under the local and package roots: it must stay a name.
-        if (string.IsNullOrEmpty(bundleName) || Path.IsPathRooted(bundleName) || bundleName.Contains("..", StringComparison.Ordinal))
+        if (!IsPlainName(bundleName))
         {
             Logger.LogError("Failed to run inpack, not a bundle name: " + bundleName);
             yield break;
@@ -42,4 +41,13 @@ public sealed class InpackBytesLoader
             loader.Dispose();
         }
     }
+
+    // The name becomes a path under the local and package roots, and the package reader takes a file name alone:
+    // a name with a folder in it would copy the package's top-level file of that name into the folder.
+    private static bool IsPlainName(string? bundleName) =>
+        !string.IsNullOrEmpty(bundleName)
+        && bundleName is not "." and not ".."
+        && !Path.IsPathRooted(bundleName)
+        && bundleName.IndexOfAny(['/', '\\']) < 0
+        && bundleName.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
 }

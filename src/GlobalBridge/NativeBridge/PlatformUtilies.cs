@@ -69,8 +69,8 @@ public sealed class PlatformUtilies
     public static int GetAndroidDeviceLevel() => JavaBridge.CallStatic<int>(JavaClassNames.DeviceLevel, "judgeDeviceLevel");
 
     /// <summary>
-    /// The image file as a texture; none for a missing or empty file, and (with a console line) for one that does
-    /// not decode as an image.
+    /// The image file (PNG, JPEG, and the other common formats) as a texture; none for a missing or empty file,
+    /// and, with a console line, for one that does not decode as a whole image within the size limits.
     /// </summary>
     public static Texture2D? LoadImageAsTexture(string? filePath)
     {
@@ -78,10 +78,12 @@ public sealed class PlatformUtilies
         {
             if (string.IsNullOrEmpty(filePath) || !File.Exists(filePath))
                 return null;
-            var bytes = File.ReadAllBytes(filePath);
-            if (bytes.Length == 0)
+            var length = new FileInfo(filePath).Length;
+            if (length == 0)
                 return null;
-            return Texture2D.FromPng(Path.GetFileName(filePath), bytes);
+            if (length > ImageFileDecoder.MaxFileBytes)
+                throw new InvalidDataException($"'{filePath}' is {length} bytes, more than an image file may be.");
+            return ImageFileDecoder.Decode(Path.GetFileName(filePath), File.ReadAllBytes(filePath));
         }
         catch (InvalidDataException e)
         {

@@ -13,7 +13,6 @@ public sealed class HybridSceneChanger : Component
     public const string ObjectName = "HybridSceneChanger";
     public const string InitialSceneName = "InitialScene";
     public const string BundleFileName = HybridDefines.INITIAL_BUNDLE_NAME + ResPathDefine.InpackBundleExtension;
-    internal const string CopyError = "read part1 init bundle failed";
 
     static HybridSceneChanger() => EngineRuntime.RegisterResetHook(() => Instance = null);
 
@@ -103,7 +102,7 @@ public sealed class HybridSceneChanger : Component
     private static void Choose(Action<bool> answer)
     {
         if (HybridStart.HybridChoose is { } choose)
-            choose(HybridDuplicate.GetUserId() ?? "", CopyError, answer);
+            choose(HybridDuplicate.GetUserId() ?? "", HybridErrors.ReadInitialBundle, answer);
         else
             answer(false);
     }

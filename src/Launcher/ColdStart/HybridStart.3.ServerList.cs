@@ -8,10 +8,6 @@ namespace ZembaHybrid;
 
 public sealed partial class HybridStart
 {
-    private const string SSOQueryError = "[HT-001] query sso failed";
-    private const float FirstRerunPause = 1f;
-    private const float LongestRerunPause = 10f;
-
     // The scheme of the platform's app store (the engine reports Android).
     private const string StoreScheme = "market";
 
@@ -33,120 +29,10 @@ public sealed partial class HybridStart
     /// Asks the server list who the player is and where the game's files lie; ends once an answer is applied and
     /// any upgrade offer is passed. An answer that asks for a new query starts one after a pause, in this loop.
     /// </summary>
-    public IEnumerator CommunicateWithSSO()
-    {
-        var pause = FirstRerunPause;
-        while (true)
-        {
-            var run = new SSOQueryRun();
-            yield return QuerySSO(run);
-            if (!run.QueryAgain)
-                yield break;
-            Log(string.Format(CultureInfo.InvariantCulture, "SSO query again in {0} s", pause));
-            yield return new WaitRealSeconds(pause);
-            pause = Math.Min(pause + 1, LongestRerunPause);
-        }
-    }
+    public IEnumerator CommunicateWithSSO() => new ServerListStep(this).Run();
 
-    private IEnumerator QuerySSO(SSOQueryRun run)
-    {
-        BaseDefine.AppsFlyerTrackingTime = 0;
-        Tracker.PostAppsFlyerDataTime("SSOConnectStart", null);
-        // Built again for every run, so a key stored by an earlier answer is the one sent.
-        _urlParam = null;
-
-        HybridWebDataReader NewTry(int retry, int timeout)
-        {
-            run.url = GetSSOUrl();
-            Log("SSO Connect URL:" + SecretMask.Address(run.url));
-            return new HybridWebDataReader(run.url, "", retry * 2, timeout + 10, checkInput: false);
-        }
-
-        bool Judge(HybridWebDataReader read)
-        {
-            var bytes = read.Data;
-            if (bytes is { Length: > 0 })
-            {
-                var text = Encoding.UTF8.GetString(bytes);
-                Log(string.Format(CultureInfo.InvariantCulture, "{0} returns {1} bytes, converted: {2}",
-                    SecretMask.Address(run.url), bytes.Length, SecretMask.Answer(text)));
-                var parsed = RespondObject.Parse(text);
-                if (parsed is null)
-                {
-                    Log("resultObject: null", LogKind.Error);
-                    return false;
-                }
-                run.resultObject = parsed;
-                Log("resultObject: " + parsed.Print());
-            }
-            else
-            {
-                Log(SecretMask.Address(run.url) + " returns nothing");
-            }
-            return OnSSOResultResponse(run.resultObject);
-        }
-
-        yield return WaitUntilSuccess<HybridWebDataReader>.Run(NewTry, Judge, StepChooser(SSOQueryError, "ssoGetCBundleUrl?ch=" + RuntimeData.Channel),
-            3 * RuntimeData.ServerSSOUrls.Count, -1, 0, 0, -1);
-
-        var answer = run.resultObject!;
-        switch (answer.err)
-        {
-            case 0:
-                break;
-            case HttpProtocol.ErrorCreateUserTimeLimit:
-                ShowPrompt("err_17", null, new LauncherButton("leave_game", LauncherButton.Red, true, AppHost.Quit));
-                while (true)
-                    yield return null;
-            case HttpProtocol.ErrorMustUpgrade when answer.c_d_url is { } store:
-                // The player must upgrade whatever the address holds; the button only where the device can open it.
-                var upgradeButtons = new List<LauncherButton> { new("leave_game", LauncherButton.Red, true, AppHost.Quit) };
-                if (IsOpenableAddress(store))
-                    upgradeButtons.Add(new LauncherButton("upgrade", LauncherButton.Blue, false, () => AppHost.OpenUrl(store)));
-                else
-                    Log("Upgrade demand without an address that can be opened", LogKind.Warning);
-                ShowPrompt("upgrade_msg", null, upgradeButtons.ToArray());
-                while (true)
-                    yield return null;
-            case HttpProtocol.ErrorServerClosed:
-                ShowServerClosed(answer.err_t);
-                while (true)
-                    yield return null;
-            default:
-                // 203 without a store address, or a code of no meaning here: ask again.
-                run.QueryAgain = true;
-                yield break;
-        }
-
-        var upgradePassed = true;
-        if (!string.IsNullOrEmpty(answer.c_d_url))
-        {
-            var store = answer.c_d_url;
-            answer.c_d_url = null;
-            if (IsOpenableAddress(store))
-            {
-                upgradePassed = false;
-                ShowPrompt("upgrade_msg", null,
-                    new LauncherButton("upgrade", LauncherButton.Blue, false, () => AppHost.OpenUrl(store)),
-                    new LauncherButton("update_later", LauncherButton.Blue, true, () => upgradePassed = true));
-            }
-            else
-            {
-                Log("Upgrade offer without a web address ignored", LogKind.Warning);
-            }
-        }
-        while (!upgradePassed)
-            yield return null;
-    }
-
-    private void ShowServerClosed(int countDown)
-    {
-        ShowPrompt("server_closed", countDown, new LauncherButton("leave_game", LauncherButton.Blue, true, () =>
-            ShowPrompt("ask_leave_game", null,
-                new LauncherButton("yes", LauncherButton.Red, true, AppHost.Quit),
-                // Nothing else can follow while the servers are closed: the notice comes back.
-                new LauncherButton("no", LauncherButton.Blue, true, () => ShowServerClosed(countDown)))));
-    }
+    /// <summary>Resets the query text, so that the next run builds it with the auth key stored by then.</summary>
+    internal void ForgetUrlParam() => _urlParam = null;
 
     /// <summary>Judges one answer and applies a good one; true when the run may stop retrying.</summary>
     public bool OnSSOResultResponse(RespondObject? resultObject)
@@ -253,7 +139,7 @@ public sealed partial class HybridStart
     }
 
     // Only web addresses and the store's own go to the system; any other would open nothing useful or something unsafe.
-    private static bool IsOpenableAddress(string? address) =>
+    internal static bool IsOpenableAddress(string? address) =>
         Uri.TryCreate(address, UriKind.Absolute, out var uri)
         && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == StoreScheme);
 
@@ -262,13 +148,5 @@ public sealed partial class HybridStart
     {
         for (var i = 0; i < count && BaseDefine.SSOUrlIndex != index; i++)
             BaseDefine.ChangeSSOPath();
-    }
-
-    /// <summary>The state of one query run.</summary>
-    private sealed class SSOQueryRun
-    {
-        public string url = "";
-        public RespondObject? resultObject;
-        public bool QueryAgain;
     }
 }

@@ -1,7 +1,4 @@
 using System.Collections;
-using ChangeList;
-using Zemba.Engine;
-using ZembaHot;
 
 namespace ZembaHybrid;
 
@@ -18,58 +15,8 @@ public sealed partial class HybridStart
     public IEnumerator PrepareLocalData()
     {
         LocalManifest = null;
-        SetProcess("Checking config", 0.10f);
-        // The blob is hashed while the manifest is read: neither read changes the other's file.
-        var blobHashing = HashLocalBlob();
-        yield return ReadLocalManifestOrTreatAsMissing();
-        var manifestHash = LocalManifest?.HashOut ?? NoLocalManifestHash;
-        yield return HybridDataOperator.WaitFor(blobHashing);
-        var blobHash = blobHashing.Result;
-        SetProcess("Preparing config", 0.15f);
-
-        while (manifestHash != blobHash)
-        {
-            Log("PrepareLocalData 0 hashInManifest=" + manifestHash + " LocalDataHashOut=" + blobHash);
-            yield return WaitUntilSuccess<HybridDataMover>.Run(
-                (retry, timeout) => new HybridDataMover(HybridDefines.MANIFEST_NAME, RuntimeData.HybridID + "_cli", "", retry, timeout, true),
-                _ => File.Exists(LocalManifestFile) && new FileInfo(LocalManifestFile).Length > 0,
-                StepChooser("[HT-002] read part0 m failed"));
-
-            LocalManifest = null;
-            yield return ReadLocalManifestOrTreatAsMissing();
-            manifestHash = LocalManifest?.HashOut ?? NoLocalManifestHash;
-            Log("PrepareLocalData 1 hashInManifest=" + manifestHash);
-            if (manifestHash == blobHash)
-                break;
-
-            var expectedBlobHash = manifestHash;
-            yield return WaitUntilSuccess<HybridDataMover>.Run(
-                (retry, timeout) => new HybridDataMover(HybridDefines.DATA_NAME, RuntimeData.HybridID + "_cld", expectedBlobHash, retry, timeout, true),
-                null,
-                StepChooser("[HT-003] read part0 h failed"));
-            blobHashing = HashLocalBlob();
-            yield return HybridDataOperator.WaitFor(blobHashing);
-            blobHash = blobHashing.Result;
-        }
-        Log("PrepareLocalData finish LocalManifest.HashIn=" + LocalManifest?.HashIn + " LocalManifest.HashOut=" + LocalManifest?.HashOut);
+        var step = new LocalDataStep(this);
+        yield return step.Run();
+        LocalManifest = step.Result?.Manifest;
     }
-
-    // A large blob takes longer than a frame to hash.
-    private static Task<string> HashLocalBlob()
-    {
-        var path = LocalDataFile;
-        return WorkerPool.Run(() => GetMD5Safe(path, NoLocalBlobHash));
-    }
-
-    // A local manifest that cannot be read, decrypted or understood counts as missing, so the package's copy
-    // replaces it instead of the start-up waiting on it forever.
-    private IEnumerator ReadLocalManifestOrTreatAsMissing() =>
-        LoadSafeFile(LocalManifestFile, null, null, bytes =>
-        {
-            var manifest = BinarySerializer.ConvertFromBytes<HybridManifest>(bytes);
-            if (manifest is null || string.IsNullOrEmpty(manifest.HashOut))
-                return false;
-            LocalManifest = manifest;
-            return true;
-        }, giveUpWhenUnreadable: true);
 }

@@ -89,6 +89,6 @@ public sealed partial class HybridStart
     }
 
     // Every retried step reports its own error text and extension through the launcher's retry box.
-    private Action<string, Action<bool>> StepChooser(string error, string errorExtend = "") =>
+    internal Action<string, Action<bool>> StepChooser(string error, string errorExtend = "") =>
         (_, answer) => ChooseFinishOrNot(HybridDuplicate.GetUserId() ?? "", error, answer, errorExtend);
 }

@@ -131,7 +131,7 @@ public sealed partial class HybridStart : Component
         StartEnterInitial();
     }
 
-    private static double MillisecondsSince(double noted) => (Clock.RealTimeSinceStartupAsDouble - noted) * 1000;
+    internal static double MillisecondsSince(double noted) => (Clock.RealTimeSinceStartupAsDouble - noted) * 1000;
 
     private void LogSpent(string step, double noted) =>
         Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} finish {1:F2}ms spent", step, MillisecondsSince(noted)));
@@ -261,6 +261,6 @@ public sealed partial class HybridStart : Component
     /// <summary>The launcher text under a key.</summary>
     internal static string LauncherText(string key) => Multilanguage.GetString(key);
 
-    private static void PostErrorReport(int type, string userID, string error, string errorExtend) =>
+    internal static void PostErrorReport(int type, string userID, string error, string errorExtend) =>
         HybridErrorPoster.PostError(type, userID, error, errorExtend);
 }

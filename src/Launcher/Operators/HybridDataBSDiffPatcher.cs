@@ -34,50 +34,42 @@ internal sealed class HybridDataBSDiffPatcher : HybridDataOperator
     /// </summary>
     public long MaxResultLength { get; init; } = -1;
 
-    /// <summary>Called on the pool with the patched bytes as soon as they are made, before they are checked.</summary>
-    internal Action<byte[]>? OnResult { get; init; }
+    /// <summary>The patch stage of the blob's road, which the first attempt takes when it is this very work.</summary>
+    internal BlobPipeline.Stage? Ahead { get; init; }
 
     public override string LogTag => "HybridDataBSDiffPatcher";
-
-    /// <summary>
-    /// Starts on the pool the work a patcher built later with this patch, hash check and cap would do on an input;
-    /// that patcher's first attempt takes it, <paramref name="then"/> standing for its <see cref="OnResult"/>,
-    /// instead of starting it again. Called, on any thread, with each input once it is made; work no patcher
-    /// takes goes with its input.
-    /// </summary>
-    internal static Action<byte[]> WorkAhead(byte[] patch, string? outputHash, long maxResultLength, Action<byte[]>? then = null)
-    {
-        var terms = new Terms(patch, !string.IsNullOrEmpty(outputHash), maxResultLength);
-        return input => _ahead.Put(input, terms, Start(input, patch, maxResultLength, terms.Hashed, then));
-    }
-
-    private static readonly WorkAheadTable<Terms, Run> _ahead = new();
-
-    /// <summary>What the work depends on besides the input; the patch is the very array, not equal bytes.</summary>
-    private readonly record struct Terms(byte[] Patch, bool Hashed, long MaxResultLength);
 
     /// <summary>One attempt's work: the patch applied into the stream, then the result and its hash taken.</summary>
     private sealed record Run(CancellationTokenSource Cancel, MemoryStream Output, Task Apply, Task<(byte[]? Result, string Hash)> Finished);
 
-    private static Run Start(byte[] input, byte[] patch, long cap, bool checkHash, Action<byte[]>? onResult)
+    private static Run Start(byte[] input, byte[] patch, long cap, bool checkHash)
     {
         var cancel = new CancellationTokenSource();
-        // Sized once, so the result is not regrown or copied twice: by the new size in the patch's header (the
-        // patch's hash was checked), within the caller's cap, which alone is a claim of a downloaded text.
-        var output = new MemoryStream(InitialCapacity(patch, cap));
+        var output = new MemoryStream();
         var token = cancel.Token;
-        var apply = WorkerPool.Run(() => Apply(input, patch, output, cap, token));
+        var apply = WorkerPool.Run(() =>
+        {
+            // Sized on the pool, so that a large result is not regrown: by the new size in the patch's header, but
+            // never past the bytes in hand, since the header is only a claim. A longer result grows as it is decoded.
+            output.Capacity = InitialCapacity(input, patch, cap);
+            Apply(input, patch, output, cap, token);
+        });
         // The result and its hash take longer than a frame for a large blob, so they are taken on the pool too.
         var finished = apply.ContinueWith<(byte[]?, string)>(done =>
         {
             if (!done.IsCompletedSuccessfully || output.Length == 0)
                 return (null, "");
             var result = ResultBytes(output);
-            StartAhead(onResult, result);
             return (result, checkHash ? HybridDataReader.HashOrEmpty(result) : "");
         }, TaskScheduler.Default);
         return new Run(cancel, output, apply, finished);
     }
+
+    // The road's patch stage as one attempt's work; the road's own cancel stops it.
+    private static Run FromRoad(Task<BlobPipeline.Output?> ahead) =>
+        new(new CancellationTokenSource(), new MemoryStream(0), ahead,
+            ahead.ContinueWith<(byte[]?, string)>(done => done.IsCompletedSuccessfully && done.Result is { } made ? (made.Bytes, "") : (null, ""),
+                CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default));
 
     protected override IEnumerator OperationAction()
     {
@@ -87,8 +79,8 @@ internal sealed class HybridDataBSDiffPatcher : HybridDataOperator
             try
             {
                 var (input, patch, checkHash) = (_input!, _patch!, _outputHash.Length > 0);
-                var run = _ahead.Take(input, new Terms(patch, checkHash, MaxResultLength))
-                    ?? Start(input, patch, MaxResultLength, checkHash, OnResult);
+                var ahead = checkHash ? null : Ahead?.TakeFor(new BlobPipeline.PatchStageTerms(patch, MaxResultLength), input);
+                var run = ahead is not null ? FromRoad(ahead) : Start(input, patch, MaxResultLength, checkHash);
                 (_cancel, _resultStream, _task, finished) = (run.Cancel, run.Output, run.Apply, run.Finished);
             }
             catch (Exception)
@@ -106,7 +98,10 @@ internal sealed class HybridDataBSDiffPatcher : HybridDataOperator
                 yield return wait;
             // A corrupt patch, an empty result or a run past the deadline ends the attempt without a text.
             if (!wait.InTime || !finished.IsCompletedSuccessfully || finished.Result.Result is not { } result)
+            {
+                Ahead?.GiveUp();
                 yield break;
+            }
             Result = result;
             if (_outputHash.Length == 0)
             {
@@ -132,13 +127,22 @@ internal sealed class HybridDataBSDiffPatcher : HybridDataOperator
         CheckFail(_patch is null || _patch.Length == 0, "Failed to patch, patch not valid");
     }
 
-    private static int InitialCapacity(byte[] patch, long cap)
+    internal static int InitialCapacity(byte[] input, byte[] patch, long cap)
     {
         const int newSizeOffset = 24;
         if (cap <= 0 || patch.Length < newSizeOffset + 8)
             return 0;
         var newSize = BSDiffPatch.ReadInt64(patch, newSizeOffset);
-        return newSize > 0 ? (int)Math.Min(Math.Min(newSize, cap), Array.MaxLength) : 0;
+        var inHand = (long)input.Length + patch.Length;
+        return newSize > 0 ? (int)Math.Min(Math.Min(Math.Min(newSize, cap), inHand), Array.MaxLength) : 0;
+    }
+
+    /// <summary>The patched bytes of <paramref name="input"/>, in a result that grows with what is decoded.</summary>
+    internal static byte[] ApplyToBytes(byte[] input, byte[] patch, long cap, CancellationToken token)
+    {
+        using var output = new MemoryStream(InitialCapacity(input, patch, cap));
+        Apply(input, patch, output, cap, token);
+        return ResultBytes(output);
     }
 
     private static void Apply(byte[] input, byte[] patch, MemoryStream output, long cap, CancellationToken token)

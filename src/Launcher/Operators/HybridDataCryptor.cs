@@ -62,40 +62,28 @@ public sealed class HybridDataCryptor : HybridDataOperator
         }
     }
 
-    /// <summary>
-    /// Starts on the pool the work a cryptor built later with these arguments would do on a source; that
-    /// cryptor's first attempt takes it instead of starting it again, so the result does not wait for a frame
-    /// between the step that made the source and this one. Built on the main thread, which owns the package
-    /// settings; called, on any thread, with each source once it is made. <paramref name="then"/> gets the result
-    /// as soon as it is made, for the work after this one. Nothing is taken before the cryptor exists, and work
-    /// no cryptor takes goes with its source.
-    /// </summary>
-    internal static Action<byte[]> WorkAhead(bool isEncrypt, string? resultHash, Action<byte[]>? then = null)
-    {
-        var (key, iv, terms) = (_KEY, _IV, new Terms(isEncrypt, !string.IsNullOrEmpty(resultHash)));
-        return source =>
-        {
-            var transform = WorkerPool.Run(() =>
-            {
-                byte[] result;
-                using (var alg = AesCbc.Create(key, iv))
-                    result = Transform(alg, isEncrypt, source, iv);
-                StartAhead(then, result);
-                return result;
-            });
-            _ahead.Put(source, terms, new Work(transform, HashAfter(transform, terms.Hashed)));
-        };
-    }
+    /// <summary>The cipher stage of the blob's road, which the first attempt takes when it is this very work.</summary>
+    internal BlobPipeline.Stage? Ahead { get; init; }
 
-    private static readonly WorkAheadTable<Terms, Work> _ahead = new();
-
-    private readonly record struct Terms(bool IsEncrypt, bool Hashed);
-
-    private sealed record Work(Task<byte[]> Transform, Task<string> Hash);
+    /// <summary>Below this many bytes the cipher costs the main thread less than a frame's wait for the pool.</summary>
+    internal const int SmallForTheMainThread = 64 << 10;
 
     // In one piece, the final block included: through a stream, a large blob would be copied twice more.
     private static byte[] Transform(Aes alg, bool encrypt, byte[] source, byte[] iv) =>
         encrypt ? CbcOneShot.Encrypt(alg, source, iv) : CbcOneShot.Decrypt(alg, source, iv);
+
+    // Done here, failing as the pool's task would (bad padding fails the attempt, not the operator).
+    private static Task<byte[]> Done(Aes alg, bool encrypt, byte[] source, byte[] iv)
+    {
+        try
+        {
+            return Task.FromResult(Transform(alg, encrypt, source, iv));
+        }
+        catch (CryptographicException e)
+        {
+            return Task.FromException<byte[]>(e);
+        }
+    }
 
     // The hash of a large result takes longer than a frame, so it is taken on the pool as well.
     private static Task<string> HashAfter(Task<byte[]> transform, bool checkHash) =>
@@ -111,9 +99,20 @@ public sealed class HybridDataCryptor : HybridDataOperator
             try
             {
                 var (source, encrypt, checkHash) = (Source!, IsEncrypt, _resultHash.Length > 0);
-                if (_ahead.Take(source, new Terms(encrypt, checkHash)) is { } ahead)
+                if (Ahead?.TakeFor(new BlobPipeline.CipherTerms(encrypt, _resultHash), source) is { } ahead)
                 {
-                    (_task, hashed) = (ahead.Transform, ahead.Hash);
+                    // Mapped where the stage ends, so that a stage that has ended is taken in this frame.
+                    _task = ahead.ContinueWith(done => done.Result?.Bytes ?? throw new OperationCanceledException(),
+                        CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+                    hashed = ahead.ContinueWith(done => done.IsCompletedSuccessfully ? done.Result?.Hash ?? "" : "",
+                        CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+                }
+                else if (source.Length < SmallForTheMainThread)
+                {
+                    // Less work than a frame's wait for the pool would cost.
+                    SetUp();
+                    _task = Done(_alg!, encrypt, source, _IV);
+                    hashed = Task.FromResult(checkHash && _task.IsCompletedSuccessfully ? HybridDataReader.HashOrEmpty(_task.Result) : "");
                 }
                 else
                 {
@@ -134,12 +133,15 @@ public sealed class HybridDataCryptor : HybridDataOperator
             }
 
             var task = _task;
-            var wait = WaitForPool(task, hashed, Source!.Length);
+            var wait = WaitForPool(task, hashed);
             if (wait.KeepWaiting)
                 yield return wait;
             // A task that failed (bad padding) or ran past the deadline ends the attempt without a text.
             if (!wait.InTime)
+            {
+                Ahead?.GiveUp();
                 yield break;
+            }
             Result = task.Result;
             var hash = hashed.Result;
             if (_resultHash.Length == 0)
@@ -148,9 +150,14 @@ public sealed class HybridDataCryptor : HybridDataOperator
                 yield break;
             }
             if (hash == _resultHash)
+            {
                 Succeed();
+            }
             else
+            {
+                Ahead?.GiveUp();
                 Fail("Crypt result hash not match target=" + _resultHash + " result=" + hash);
+            }
         }
         finally
         {

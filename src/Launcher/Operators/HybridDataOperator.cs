@@ -79,7 +79,7 @@ public abstract class HybridDataOperator
         while (!Finish)
         {
             Log(string.Format(CultureInfo.InvariantCulture, "Start RetryCount={0} Timeout={1}", RetryCount, Timeout));
-            yield return GuardedRoutine.Run(OperationAction, Thrown);
+            yield return NestedSteps.Guarded(OperationAction, Thrown);
             if (Finish)
                 yield break;
             attempt++;
@@ -132,54 +132,20 @@ public abstract class HybridDataOperator
     /// <summary>Below this many bytes, work on the pool ends well within a frame.</summary>
     internal const int LargeForAFrame = 1 << 20;
 
-    // How long the main thread gives small pool work to end before leaving it to the next frames' polls: far
-    // less than the frame its result would otherwise wait for. Only early in a frame, so that a run of small
-    // steps taken one after another still leaves the frame most of its time.
-    private static readonly TimeSpan SmallWorkWait = TimeSpan.FromMilliseconds(2);
-    private static readonly TimeSpan SettlingPartOfFrame = TimeSpan.FromMilliseconds(6);
+    /// <summary>
+    /// Waits for pool work and for what follows it on the pool; see <see cref="PoolWait"/>. A caller that asks
+    /// <see cref="PoolWait.KeepWaiting"/> before yielding takes work that has already ended in this frame.
+    /// </summary>
+    private protected PoolWait WaitForPool(Task work, Task followUp) => new(this, work, followUp);
 
     /// <summary>
-    /// Waits for pool work and for what follows it on the pool; see <see cref="PoolWait"/>. Work on fewer than
-    /// <see cref="LargeForAFrame"/> bytes is given a moment to end first, so that a caller that asks
-    /// <see cref="PoolWait.KeepWaiting"/> before yielding takes its result in this frame.
+    /// Ends when <paramref name="task"/> has ended: at once when it already has, otherwise from the next frames'
+    /// polls. The main thread never waits for the pool.
     /// </summary>
-    private protected PoolWait WaitForPool(Task work, Task followUp, long bytes = long.MaxValue)
+    internal static IEnumerator WaitFor(Task task)
     {
-        SettleIfSmall(followUp, bytes);
-        return new(this, work, followUp);
-    }
-
-    /// <summary>
-    /// Hands freshly made bytes to the work that starts ahead on them. That work is only ever a head start: a
-    /// failure to start it leaves the later operator to do it, and never fails the work that made the bytes.
-    /// </summary>
-    private protected static void StartAhead(Action<byte[]>? next, byte[] bytes)
-    {
-        try
-        {
-            next?.Invoke(bytes);
-        }
-        catch (Exception)
-        {
-        }
-    }
-
-    /// <summary>
-    /// Ends when <paramref name="task"/> has ended: at once when it already has, after a moment early in a frame
-    /// for work on fewer than <see cref="LargeForAFrame"/> bytes, and from the next frames' polls otherwise.
-    /// </summary>
-    internal static IEnumerator WaitFor(Task task, long bytes = long.MaxValue)
-    {
-        SettleIfSmall(task, bytes);
         if (!task.IsCompleted)
             yield return new WaitUntil(() => task.IsCompleted);
-    }
-
-    /// <summary>Gives pool work on fewer than <see cref="LargeForAFrame"/> bytes a moment to end, early in a frame.</summary>
-    private static void SettleIfSmall(Task work, long bytes)
-    {
-        if (bytes < LargeForAFrame && !work.IsCompleted && FrameLoop.TimeInFrame < SettlingPartOfFrame)
-            SpinWait.SpinUntil(() => work.IsCompleted, SmallWorkWait);
     }
 
     /// <summary>

@@ -85,7 +85,7 @@ internal sealed class HybridDataWriter : HybridDataOperator
             yield break;
         }
 
-        var wait = WaitForPool(task, readBack, Data!.Length);
+        var wait = WaitForPool(task, readBack);
         if (wait.KeepWaiting)
             yield return wait;
         if (wait.InTime && DataMD5.Length > 0 && readBack.Result == DataMD5)

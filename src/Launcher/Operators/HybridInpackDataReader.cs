@@ -14,7 +14,11 @@ internal sealed class HybridInpackDataReader(string relativePath, string dataMD5
 
     protected override IEnumerator DoLoadFile()
     {
-        var inner = new HybridWebDataReader(PathToFile, DataMD5, 1, Timeout, CheckInput);
+        // Only the time left before this reader's deadline, so the inner read never outlives it.
+        var left = Deadline - Clock.RealTimeSinceStartup;
+        if (left <= 0)
+            yield break;
+        var inner = new HybridWebDataReader(PathToFile, DataMD5, 1, left, CheckInput);
         yield return inner.Operation();
         if (inner.Success)
         {

@@ -9,21 +9,33 @@ internal sealed class HybridLocalDataReader(string pathToFile, string dataMD5, i
 {
     public override string LogTag => "HybridLocalDataReader " + PathToFile;
 
-    /// <summary>Called on the pool with the bytes as soon as they are read, before they are checked.</summary>
-    internal Action<byte[]>? OnRead { get; init; }
+    /// <summary>The read of the blob's road, which the first attempt takes when it is this very read.</summary>
+    internal BlobPipeline.Stage? Ahead { get; init; }
 
     protected override IEnumerator DoLoadFile()
     {
-        var (path, onRead) = (PathToFile, OnRead);
-        var task = WorkerPool.Run(() =>
+        if (Ahead?.TakeFor(new BlobPipeline.ReadTerms(PathToFile, DataMD5)) is { } ahead)
         {
-            var bytes = File.ReadAllBytes(path);
-            StartAhead(onRead, bytes);
-            return bytes;
-        });
+            var road = WaitForPool(ahead, ahead);
+            if (road.KeepWaiting)
+                yield return road;
+            if (road.InTime && ahead.Result is { } read)
+            {
+                Data = read.Bytes;
+                LoadedDataHash = read.Hash;
+            }
+            else
+            {
+                Ahead.GiveUp();
+            }
+            yield break;
+        }
+
+        var path = PathToFile;
+        var task = WorkerPool.Run(() => File.ReadAllBytes(path));
         var hash = HashWhenChecked(task);
         // A read that finishes after the deadline is never taken.
-        var wait = WaitForPool(task, hash, LengthOrLarge(path));
+        var wait = WaitForPool(task, hash);
         if (wait.KeepWaiting)
             yield return wait;
         if (wait.InTime)
@@ -32,18 +44,5 @@ internal sealed class HybridLocalDataReader(string pathToFile, string dataMD5, i
             LoadedDataHash = hash.Result;
         }
         SafeDispose(task);
-    }
-
-    // The read itself tells why a file cannot be had; here an unknown length just counts as large.
-    private static long LengthOrLarge(string path)
-    {
-        try
-        {
-            return new FileInfo(path).Length;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return long.MaxValue;
-        }
     }
 }

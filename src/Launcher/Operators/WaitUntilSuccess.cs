@@ -52,7 +52,7 @@ public static class WaitUntilSuccess<T> where T : HybridDataOperator
                 var worker = NewWorker(operatorGetter, retry, timeout);
                 if (worker is null)
                     continue;
-                yield return GuardedRoutine.Run(worker.Operation, _ => { });
+                yield return NestedSteps.Guarded(worker.Operation, _ => { });
                 if (worker.Success)
                     accepted = Accepts(resultChecker, worker);
                 if (!accepted)

@@ -4,6 +4,8 @@ using Zemba.Engine;
 /// Makes its camera a base camera and hands it to the camera manager, which keeps only the controller of the
 /// greatest <see cref="depth"/> switched on.
 /// </summary>
+[RequireComponent(typeof(Camera))]
+[LuaCallable]
 public sealed class CameraCtrl_Base : Component
 {
     private Camera? baseCamera;
@@ -42,8 +44,9 @@ public sealed class CameraCtrl_Base : Component
 
     protected override void OnWake()
     {
-        baseCamera = GetComponent<Camera>() ?? Owner.AddComponent<Camera>();
-        baseCamera.RenderType = CameraRenderType.Base;
+        baseCamera = GetComponent<Camera>();
+        if (baseCamera is not null)
+            baseCamera.RenderType = CameraRenderType.Base;
     }
 
     protected override void OnEnabled()

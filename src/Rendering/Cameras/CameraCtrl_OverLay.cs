@@ -1,6 +1,8 @@
 using Zemba.Engine;
 
 /// <summary>Makes its camera an overlay camera that joins the active base camera's stack while enabled.</summary>
+[RequireComponent(typeof(Camera))]
+[LuaCallable]
 public sealed class CameraCtrl_OverLay : Component
 {
     private Camera? overLayCamera;
@@ -9,7 +11,9 @@ public sealed class CameraCtrl_OverLay : Component
 
     protected override void OnWake()
     {
-        overLayCamera = GetComponent<Camera>() ?? Owner.AddComponent<Camera>();
+        overLayCamera = GetComponent<Camera>();
+        if (overLayCamera is null)
+            return;
         overLayCamera.RenderType = CameraRenderType.Overlay;
         overLayCamera.AllowMsaa = false;
     }

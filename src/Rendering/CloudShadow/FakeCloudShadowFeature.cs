@@ -9,10 +9,15 @@ public sealed class FakeCloudShadowFeature : RenderFeature
     public FakeCloudShadowSetting fakeCloudShadowSetting = new();
     private FakeCloudShadowPass? fakeCloudShadowPass;
 
-    public override void Create() => fakeCloudShadowPass = new FakeCloudShadowPass(fakeCloudShadowSetting)
+    public override void Create()
     {
-        Event = fakeCloudShadowSetting.renderPassEvent,
-    };
+        // The pass being replaced takes its square with it: nothing else would free it on the device.
+        fakeCloudShadowPass?.DestroyMesh();
+        fakeCloudShadowPass = new FakeCloudShadowPass(fakeCloudShadowSetting)
+        {
+            Event = fakeCloudShadowSetting.renderPassEvent,
+        };
+    }
 
     public override void AddRenderPasses(ForwardRenderer renderer, RenderingData renderingData)
     {
@@ -46,6 +51,12 @@ public sealed class FakeCloudShadowFeature : RenderFeature
         public FakeCloudShadowSetting Settings { get; }
 
         public Mesh? GeneratedMesh => generateMesh;
+
+        public void DestroyMesh()
+        {
+            EngineObject.Destroy(generateMesh);
+            generateMesh = null;
+        }
 
         public override void Execute(RenderContext context, RenderingData renderingData)
         {

@@ -1,6 +1,7 @@
 using Zemba.Engine;
 
 /// <summary>Process-wide switches of the per-object shadow renderer, set by the downloaded game.</summary>
+[LuaCallable]
 public static class PerObjectShadowManager
 {
     /// <summary>Master switch of the atlas pass; nothing is registered, fitted or drawn while it is false.</summary>

@@ -23,6 +23,7 @@ public sealed partial class PerObjectShadowSliceManager
     private Matrix4x4[]? frustumLocalToWorldMatrixArray;
     private Vector4[]? sliceUVOffsetExtendArray;
     private (PerObjectShadowSetting.SliceResolution Min, PerObjectShadowSetting.SliceResolution Max)? _reportedResolutions;
+    private float? _reportedPadding;
 
     /// <summary>Atlas width and height in pixels; (0, 0) until <see cref="SetupAtlasProperty"/> first runs.</summary>
     public Vector2Int ShadowMapAtlasResolution { get; private set; }
@@ -88,7 +89,7 @@ public sealed partial class PerObjectShadowSliceManager
         slice.sliceDataPerFrame.boundsWS = bounds;
     }
 
-    private static void UpdateSliceDataBeforeCulling(SliceData slice, Quaternion lightRotation, float padding, float frustumExtend)
+    private void UpdateSliceDataBeforeCulling(SliceData slice, Quaternion lightRotation, float padding, float frustumExtend)
     {
         ref var data = ref slice.sliceDataPerFrame;
         var view = PerObjectShadowSliceUtils.GetWorldToShadowViewMatrix(data.boundsWS.Center, lightRotation);
@@ -100,8 +101,23 @@ public sealed partial class PerObjectShadowSliceManager
         data.nearPlaneCenterWS = viewToWorld.MultiplyPoint3x4(PerObjectShadowSliceUtils.GetBoundsBackCenterPosition(inView));
         data.shadowViewMatrix = PerObjectShadowSliceUtils.GetWorldToShadowViewMatrix(data.nearPlaneCenterWS, lightRotation);
         var e = inView.Extents;
-        data.shadowProjMatrix = PerObjectShadowSliceUtils.GetShadowViewToClipMatrix(new Vector3(e.X + padding, e.Y + padding, e.Z));
+        data.shadowProjMatrix = PerObjectShadowSliceUtils.GetShadowViewToClipMatrix(new Vector3(PaddedExtent(e.X, padding), PaddedExtent(e.Y, padding), e.Z));
         data.frustumLocalToWorldMatrix = data.shadowViewMatrix.Inverse * Matrix4x4.Scale(new Vector3(2 * e.X, 2 * e.Y, 2 * e.Z + frustumExtend));
+    }
+
+    /// <summary>
+    /// A padding at or past the half size (or not a number) would give a projection of no or negative width:
+    /// infinite or mirrored matrices in the shaders. Reported once per padding value.
+    /// </summary>
+    private float PaddedExtent(float extent, float padding)
+    {
+        var padded = extent + padding;
+        if (padded >= MinimumExtent)
+            return padded;
+        if (_reportedPadding is not { } reported || !reported.Equals(padding))
+            EngineConsole.LogWarning($"Per-object shadow padding {padding.ToString(System.Globalization.CultureInfo.InvariantCulture)} leaves a slice no extent; the slice keeps a minimal one.");
+        _reportedPadding = padding;
+        return MinimumExtent;
     }
 
     private static void UpdateSliceDataCulling(SliceData slice)

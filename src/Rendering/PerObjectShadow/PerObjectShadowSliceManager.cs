@@ -15,6 +15,9 @@ public sealed partial class PerObjectShadowSliceManager
     // Objects warned about a full table; warned again only once a slot has freed.
     private readonly HashSet<SceneObject> _warnedFull = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>The objects warned about a full table and not warned again yet.</summary>
+    internal IReadOnlyCollection<SceneObject> WarnedFull => _warnedFull;
+
     public PerObjectShadowSliceManager(PerObjectShadowSetting setting)
     {
         ArgumentNullException.ThrowIfNull(setting);
@@ -48,6 +51,9 @@ public sealed partial class PerObjectShadowSliceManager
     /// <summary>Registers every active object that carries <paramref name="tag"/>; any error ends the call silently.</summary>
     public void RegisterObjectsByTag(string tag, bool testIfUpperMost)
     {
+        // The table may stay full for good: without this the set would keep every object it ever warned about.
+        if (_warnedFull.Count > 0)
+            _warnedFull.RemoveWhere(static o => o.IsDestroyed);
         try
         {
             foreach (var sceneObject in SceneObject.FindAllWithTag(tag))

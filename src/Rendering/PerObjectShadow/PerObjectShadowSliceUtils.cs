@@ -29,7 +29,7 @@ public static class PerObjectShadowSliceUtils
     public static Bounds GetEncapsulatedBoundsInSpace(Vector3[] corners, Matrix4x4 transformMatrix)
     {
         if (corners.Length != 8)
-            throw new ArgumentException("Hey, a cube has 8 corners.", nameof(corners));
+            throw new ArgumentException("Hey, a cube has 8 corners.");
         var min = transformMatrix.MultiplyPoint3x4(corners[0]);
         var max = min;
         for (var i = 1; i < 8; i++)

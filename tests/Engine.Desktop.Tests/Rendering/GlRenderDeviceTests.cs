@@ -10,10 +10,12 @@ public sealed class GlRenderDeviceTests : IClassFixture<HiddenWindow>, IDisposab
     private const int Size = HiddenWindow.Size;
 
     private readonly GlRenderDevice? _device;
+    private readonly string? _windowProblem;
 
     public GlRenderDeviceTests(HiddenWindow window)
     {
         EngineRuntime.ResetForTests();
+        _windowProblem = window.Problem;
         if (window.IsOpen)
             _device = new GlRenderDevice();
     }
@@ -21,7 +23,7 @@ public sealed class GlRenderDeviceTests : IClassFixture<HiddenWindow>, IDisposab
     public void Dispose() => _device?.Dispose();
 
     // The tests run only with a display (see their attributes); then the window must open.
-    private void RequireWindow() => Assert.True(_device is not null, "a display is set but the hidden window could not be opened");
+    private void RequireWindow() => Assert.True(_device is not null, "a display is set but the hidden window could not be opened: " + _windowProblem);
 
     private static Camera AddCamera(Vector3 position, Vector3 lookAt)
     {
@@ -322,13 +324,14 @@ public sealed class HiddenWindow : IDisposable
     {
         if (!DisplayFactAttribute.HasDisplay)
             return;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Size, Size, "render test");
-        IsOpen = Raylib.IsWindowReady();
+        Problem = TestWindow.OpenHidden(Size, Size, "render test");
+        IsOpen = Problem is null;
     }
 
     public bool IsOpen { get; }
+
+    /// <summary>Why the window did not open, for the tests that need it to say.</summary>
+    public string? Problem { get; }
 
     public void Dispose()
     {

@@ -14,10 +14,12 @@ public sealed class ScreenEffectPixelTests : IClassFixture<HiddenWindow>, IDispo
 
     private readonly ITestOutputHelper _output;
     private readonly GlRenderDevice? _device;
+    private readonly string? _windowProblem;
 
     public ScreenEffectPixelTests(HiddenWindow window, ITestOutputHelper output)
     {
         _output = output;
+        _windowProblem = window.Problem;
         EngineRuntime.ResetForTests();
         AppPaths.ResourcesPath = Path.Combine(AppContext.BaseDirectory, "PackageResources");
         var asset = new RendererAsset();
@@ -31,7 +33,7 @@ public sealed class ScreenEffectPixelTests : IClassFixture<HiddenWindow>, IDispo
     public void Dispose() => _device?.Dispose();
 
     // With a display the window must open: a test that drew nothing must not pass.
-    private GlRenderDevice Device => _device ?? throw new InvalidOperationException("A display is set but no window could be opened for OpenGL.");
+    private GlRenderDevice Device => _device ?? throw new InvalidOperationException("A display is set but no window could be opened for OpenGL: " + _windowProblem);
 
     /// <summary>An orthographic camera at z -10 looking at the origin, 8 units high, over a background of <paramref name="background"/>.</summary>
     private static Camera AddCamera(Color background)

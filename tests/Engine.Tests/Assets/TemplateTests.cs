@@ -75,7 +75,10 @@ public sealed class TemplateTests
 
     [Theory]
     [InlineData("{ \"type\": \"No.Such.Type\" }", "'No.Such.Type', which no loaded code assembly defines")]
+    [InlineData("{ \"type\": \",Engine\" }", "',Engine', which no loaded code assembly defines")]
     [InlineData("{ \"type\": \"System.String\" }", "not a concrete component type")]
+    [InlineData("{ \"type\": \"Zemba.Engine.Tests.Assets.Indexed\", \"values\": { \"Item\": 1 } }", "Indexed.Item: no such field")]
+    [InlineData("{ \"type\": \"Zemba.Engine.Tests.Assets.RelabelledButton\", \"values\": { \"OnClick\": [] } }", "RelabelledButton.OnClick: bad value [] for String")]
     [InlineData("{ \"type\": \"Zemba.Engine.Tests.Assets.Configured\", \"values\": { \"missing\": 1 } }", "Configured.missing: no such field")]
     [InlineData("{ \"type\": \"Zemba.Engine.Tests.Assets.Configured\", \"values\": { \"count\": \"many\" } }", "Configured.count: bad value")]
     [InlineData("{ \"type\": \"Zemba.Engine.Tests.Assets.Configured\", \"values\": { \"target\": { \"$object\": \"nope\" } } }", "no object 'nope'")]

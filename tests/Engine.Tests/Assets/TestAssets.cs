@@ -61,3 +61,30 @@ public sealed class Marker : Component
 {
     public string note = "";
 }
+
+/// <summary>Two indexers share the name "Item": a look-up of that member by name alone is ambiguous.</summary>
+public sealed class Indexed : Component
+{
+    public int this[int index]
+    {
+        get => index;
+        set { }
+    }
+
+    public int this[string key]
+    {
+        get => key.Length;
+        set { }
+    }
+}
+
+public class ClickSource : Component
+{
+    public UIClickEvent OnClick { get; } = new();
+}
+
+/// <summary>Hides its base's click event with a text of the same name.</summary>
+public sealed class RelabelledButton : ClickSource
+{
+    public new string OnClick { get; set; } = "";
+}

@@ -120,6 +120,50 @@ public sealed class HttpDownloadClientTests
     }
 
     [Theory]
+    [InlineData(400_000, true, true)]
+    [InlineData(399_999, true, false)]
+    [InlineData(399_999, false, false)]
+    public void Body_into_memory_is_taken_up_to_the_limit_and_no_further(long limit, bool announced, bool taken)
+    {
+        using var server = new LoopbackServer(async c =>
+        {
+            // Without a length the body is sent in chunks, and only the bytes that arrive can tell.
+            if (announced)
+                c.Response.ContentLength64 = Body.Length;
+            else
+                c.Response.SendChunked = true;
+            await c.Response.OutputStream.WriteAsync(Body);
+        });
+
+        var result = Download(server, client => client.MaxDataBytes = limit);
+
+        if (taken)
+        {
+            Assert.Equal(Body, result.Result);
+            return;
+        }
+        Assert.Null(result.Result);
+        Assert.IsType<InvalidDataException>(result.Error);
+        Assert.Contains("limit of " + limit, result.Error.Message);
+    }
+
+    [Fact]
+    public void File_download_into_a_missing_folder_fails_without_a_warning_about_removing_it()
+    {
+        using var server = new LoopbackServer(c => LoopbackServer.Reply(c, 200, Body));
+        using var client = new HttpDownloadClient();
+        using var console = EngineConsole.Capture();
+        DownloadCompletedEventArgs? done = null;
+        client.FileCompleted += (_, e) => done = e;
+
+        client.DownloadFileAsync(new Uri(server.Url + "file"), Path.Combine(AppPaths.PersistentDataPath, "not made", "whole.bin"));
+        var result = Await(() => done);
+
+        Assert.IsType<DirectoryNotFoundException>(result.Error);
+        Assert.DoesNotContain(console.Entries, e => e.Kind == LogKind.Warning);
+    }
+
+    [Theory]
     [InlineData("file:///etc/hostname")]
     [InlineData("ftp://127.0.0.1/x")]
     public void Only_http_addresses_can_be_started(string address)

@@ -83,6 +83,54 @@ public sealed class WebRequestTests
         Assert.InRange((DateTime.UtcNow - started).TotalSeconds, 0.9, 5);
     }
 
+    [Theory]
+    [InlineData("file:///etc/hostname")]
+    [InlineData("ftp://127.0.0.1/x")]
+    [InlineData("http://[::1")]
+    public void Redirect_to_an_address_it_cannot_follow_still_ends_within_its_time_out(string location)
+    {
+        using var server = new LoopbackServer(c =>
+        {
+            c.Response.StatusCode = 302;
+            c.Response.RedirectLocation = location;
+            return Task.CompletedTask;
+        });
+        var started = DateTime.UtcNow;
+        var request = WebRequest.Get(server.Url + "moved");
+        request.TimeoutSeconds = 3;
+        Finish(request.Send());
+
+        Assert.NotEqual(WebOutcome.Success, request.Outcome);
+        Assert.InRange((DateTime.UtcNow - started).TotalSeconds, 0, 4.5);
+    }
+
+    [Fact]
+    public void Time_out_ends_a_read_that_never_returns()
+    {
+        // A pipe nobody writes to: the read blocks and does not heed cancellation.
+        var fifo = Path.Combine(Path.GetTempPath(), "zemba-fifo-" + Guid.NewGuid().ToString("N"));
+        using (var make = System.Diagnostics.Process.Start("mkfifo", [fifo]))
+            make.WaitForExit();
+        Assert.True(File.Exists(fifo), "mkfifo made no pipe");
+        try
+        {
+            var started = DateTime.UtcNow;
+            var request = WebRequest.Get(new Uri(fifo).AbsoluteUri);
+            request.TimeoutSeconds = 1;
+            Finish(request.Send());
+
+            Assert.Equal(WebOutcome.ConnectionError, request.Outcome);
+            Assert.Equal("Request timeout", request.Error);
+            Assert.InRange((DateTime.UtcNow - started).TotalSeconds, 0.9, 5);
+        }
+        finally
+        {
+            // Opening the write end lets the blocked read finish before the pipe goes.
+            using (new FileStream(fifo, FileMode.Open, FileAccess.Write)) { }
+            File.Delete(fifo);
+        }
+    }
+
     [Fact]
     public void Form_post_sends_encoded_fields_and_headers()
     {

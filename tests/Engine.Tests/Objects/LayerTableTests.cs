@@ -40,6 +40,8 @@ public sealed class LayerTableTests
     [InlineData("""{ "10": "Kept", "8": "UI" }""", "'UI' of layer 8 is taken", 10)]
     [InlineData("""[ "Mine" ]""", "malformed", -1)]
     [InlineData("""{ "10": "Kept", "8": "Mine" """, "malformed", -1)]
+    [InlineData("""{ "10": "Kept", "8": "\ud800" }""", "not valid UTF-8", -1)]
+    [InlineData("""{ "10": "Kept", "\udc00": "Mine" }""", "not valid UTF-8", -1)]
     public void Bad_table_entries_are_logged_and_the_good_ones_kept(string table, string expected, int keptLayer)
     {
         TestAssets.WriteResource("LayerTable.json", table);
@@ -48,5 +50,17 @@ public sealed class LayerTableTests
         Assert.Equal(keptLayer, LayerMask.NameToLayer("Kept"));
         Assert.Equal(-1, LayerMask.NameToLayer("Mine"));
         Assert.True(console.Contains(expected), string.Join(" | ", console.Texts));
+    }
+
+    [Fact]
+    public void Table_with_a_byte_that_is_not_utf8_is_logged_once_and_every_look_up_answers()
+    {
+        TestAssets.WriteResource("LayerTable.json", [.. "{ \"8\": \"Focus"u8, 0xFF, .. "\" }"u8]);
+        using var console = EngineConsole.Capture();
+
+        Assert.Equal(-1, LayerMask.NameToLayer("FocusSp"));
+        Assert.Equal(5, LayerMask.NameToLayer("UI"));
+
+        Assert.Contains("Layer table 'LayerTable' is malformed", Assert.Single(console.Texts));
     }
 }

@@ -151,6 +151,25 @@ public sealed class CommandBufferTests
     }
 
     [Fact]
+    public void Blit_from_a_source_that_resolves_to_nothing_copies_nothing()
+    {
+        var gone = new RenderTexture(8, 8) { Name = "_Gone" };
+        EngineObject.Destroy(gone);
+        var device = RunInPass(cmd =>
+        {
+            cmd.GetTemporaryRT("_Dst", 8, 8);
+            cmd.Blit("_NobodyPublished", "_Dst");
+            cmd.Blit(gone, "_Dst");
+            cmd.Blit("_NobodyPublished", RenderTargetIdentifier.CurrentActive, new Material(Shader.Blit, "through"));
+            // Without any source a material still draws over the target.
+            cmd.Blit(RenderTargetIdentifier.None, "_Dst", new Material(Shader.Blit, "sourceless"), 0);
+        });
+
+        var blit = Assert.Single(Recorded(device).OfType<BlitRecord>());
+        Assert.Equal(("", "sourceless", "_Dst"), (blit.Source, blit.Material, blit.Target));
+    }
+
+    [Fact]
     public void Instanced_draw_keeps_one_matrix_per_instance_and_the_block_as_recorded()
     {
         var block = new MaterialPropertyBlock();

@@ -194,4 +194,45 @@ public sealed class RoutineTests
 
         Assert.Equal(["inner", "outer"], released);
     }
+
+    // A guarded routine inside another: its nested iterator's failure ends it alone, after the finally blocks ran.
+    [Fact]
+    public void A_failure_deep_in_a_guarded_routine_ends_only_it_and_releases_what_it_held()
+    {
+        var seen = new List<string>();
+        IEnumerator Inner()
+        {
+            try
+            {
+                yield return null;
+                throw new InvalidOperationException("inner failed");
+            }
+            finally
+            {
+                seen.Add("inner released");
+            }
+        }
+        IEnumerator Middle()
+        {
+            try
+            {
+                yield return Inner();
+            }
+            finally
+            {
+                seen.Add("middle released");
+            }
+        }
+        IEnumerator Outer()
+        {
+            yield return NestedSteps.Guarded(Middle, e => seen.Add("failure: " + e.Message));
+            seen.Add("outer goes on");
+            yield return new WaitSeconds(0.5f);
+            seen.Add("outer ends");
+        }
+
+        Assert.NotEqual(-1, FramesUntilDone(Outer));
+
+        Assert.Equal(["inner released", "failure: inner failed", "middle released", "outer goes on", "outer ends"], seen);
+    }
 }

@@ -100,6 +100,44 @@ public sealed class BytesLoaderTests
     }
 
     [Fact]
+    public void Loaders_of_one_asset_alive_together_extract_into_files_of_their_own()
+    {
+        var first = new BytesLoader("Assets/Bundles/level1.zmbbundle");
+        var second = new BytesLoader("level1.zmbbundle");
+
+        Assert.Equal(ResPathDefine.BundleToLocalFile("level1.zmbbundle") + "@@", first.outFile);
+        Assert.NotNull(second.outFile);
+        Assert.NotEqual(first.outFile, second.outFile);
+        var secondFile = second.outFile;
+        first.Dispose();
+        Assert.Equal("asset level1.zmbbundle", File.ReadAllText(secondFile));
+        second.Dispose();
+        Assert.Empty(Directory.GetFiles(ResPathDefine.LocalResPath!));
+
+        // Once both are gone the first name is free again.
+        using var third = new BytesLoader("level1.zmbbundle");
+        Assert.Equal(ResPathDefine.BundleToLocalFile("level1.zmbbundle") + "@@", third.outFile);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Disposal_is_quiet_when_the_extracted_file_or_the_local_folder_has_gone(bool folderGone)
+    {
+        using var console = EngineConsole.Capture();
+        var loader = new BytesLoader("a.zmbbundle");
+        if (folderGone)
+            Directory.Delete(ResPathDefine.LocalResPath!, recursive: true);
+        else
+            File.Delete(loader.outFile!);
+
+        loader.Dispose();
+
+        Assert.Null(loader.outFile);
+        Assert.DoesNotContain(console.Entries, e => e.Kind is LogKind.Warning or LogKind.Error or LogKind.Exception);
+    }
+
+    [Fact]
     public void Java_error_while_reading_is_logged_and_leaves_no_out_file()
     {
         _java.Throw(JavaClassNames.Reader, "ReadToFile");

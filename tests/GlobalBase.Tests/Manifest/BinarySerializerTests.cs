@@ -124,6 +124,7 @@ public sealed class BinarySerializerTests
         { "a class name changed", b => Replace(b, "HybridManifestItem\u0002", "HybridManifestIteM\u0002"), "an item list is not an array of manifest items" },
         { "a member name changed", b => Replace(b, "_lengthIn", "_lengthUp"), "unexpected members of \"ZembaHybrid.HybridManifest\"" },
         { "a record no decoder reads", b => WithArrayRecordType(b, 16), "Invalid value: `0`." },
+        { "a negative text length", b => WithNegativeTextLength(b, "_lengthIn"), "BinaryReader encountered an invalid string length of -2147483648 characters." },
         // An empty array of texts beside the records: readable, but no record of a manifest.
         { "a record type outside the accepted set", b => [.. b[..^1], 17, 99, 0, 0, 0, 0, 0, 0, 0, 0x0B], "unexpected record type ArraySingleString" },
     };
@@ -185,6 +186,20 @@ public sealed class BinarySerializerTests
             var tail = new byte[random.Next(0, 64)];
             random.NextBytes(tail);
             Assert.Null(BinarySerializer.ConvertFromBytes<HybridManifest>([.. header, .. tail]));
+        }
+    }
+
+    [Fact]
+    public void Random_damage_to_a_valid_stream_never_throws()
+    {
+        var random = new Random(2107);
+        var bytes = Sample.BuildSide();
+        for (var i = 0; i < 20000; i++)
+        {
+            var damaged = (byte[])bytes.Clone();
+            for (var flips = random.Next(1, 4); flips > 0; flips--)
+                damaged[random.Next(damaged.Length)] = (byte)random.Next(256);
+            BinarySerializer.ConvertFromBytes<HybridManifest>(damaged);
         }
     }
 
@@ -288,6 +303,13 @@ public sealed class BinarySerializerTests
         }
         BitConverter.GetBytes(id).CopyTo(copy, reference + 1);
         return copy;
+    }
+
+    // The one-byte length before the text becomes a five-byte 7-bit encoding of int.MinValue.
+    private static byte[] WithNegativeTextLength(byte[] bytes, string text)
+    {
+        var at = IndexOf(bytes, System.Text.Encoding.UTF8.GetBytes(text)) - 1;
+        return [.. bytes[..at], 0x80, 0x80, 0x80, 0x80, 0x08, .. bytes[(at + 1)..]];
     }
 
     private static byte[] Replace(byte[] bytes, string from, string to)

@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using Xunit.Abstractions;
 using Zemba.ContentServer;
 using Zemba.Engine;
 using ZembaHot.Network;
@@ -7,24 +8,25 @@ namespace Zemba.GlobalBridge.Tests.Downloads;
 
 /// <summary>Timed downloads through the HTTP client from the local content server on loopback.</summary>
 [Collection("Engine")]
-public sealed class ContentServerDownloadTests : IAsyncLifetime
+public sealed class ContentServerDownloadTests(ITestOutputHelper output) : IAsyncLifetime
 {
     private const string Text = "Patch notes: the garden grows.";
 
-    private readonly ContentTree _tree;
+    private readonly ContentTree _tree = MakeTree();
     private ContentServerHost? _host;
 
-    public ContentServerDownloadTests()
+    private static ContentTree MakeTree()
     {
         EngineRuntime.ResetForTests();
+        Logger.SetDebug(true);
         var folder = Path.Combine(AppPaths.PersistentDataPath, "..", "served");
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, "news.txt"), Text);
         File.WriteAllBytes(Path.Combine(folder, "news.txt.gz"), Gzip(Text));
         File.WriteAllText(Path.Combine(folder, "plain.txt"), Text);
         File.WriteAllBytes(Path.Combine(folder, "bundle"), Enumerable.Range(0, 300_000).Select(i => (byte)i).ToArray());
-        _tree = new ContentTree(folder);
         Directory.CreateDirectory(Downloads);
+        return new ContentTree(folder);
     }
 
     public async Task InitializeAsync() => _host = await ContentServerHost.StartContentAsync(_tree);
@@ -113,6 +115,42 @@ public sealed class ContentServerDownloadTests : IAsyncLifetime
         Assert.Equal("DownLoad Cancel : " + Target, timer.error);
         Assert.Equal("old bundle", File.ReadAllText(Target));
         Assert.Equal(["bundle"], Directory.GetFiles(Downloads).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void Endless_body_into_memory_ends_at_the_package_limit_within_bounded_memory()
+    {
+        const long cap = 16L << 20;
+        InMemoryLimit.Use(cap);
+        using var server = new EndlessBodyServer();
+
+        WebClientTimer timer;
+        using (var memory = PeakMemory.Start())
+        {
+            timer = Run(new WebClientTimer(server.Url, null, 30, false));
+            memory.Dispose();
+            output.WriteLine(memory.Report("endless body", cap));
+            Assert.True(memory.HeapPeakBytes < cap + (64L << 20), memory.Report("heap", cap));
+            Assert.True(memory.AllocatedBytes < cap + (64L << 20), memory.Report("allocated", cap));
+        }
+
+        Assert.Contains("longer than the limit of " + cap, timer.error);
+        Assert.Equal(0f, timer.process);
+        Assert.Null(timer.DownloadString);
+    }
+
+    [Fact]
+    public void Missing_target_folder_gives_one_warning_that_says_so()
+    {
+        var target = Path.Combine(Downloads, "not made", "bundle");
+        using var console = EngineConsole.Capture();
+
+        var timer = Run(new WebClientTimer(Url("bundle"), target, 30, false));
+        TestFrames.Step(5);
+
+        Assert.Contains("DirectoryNotFoundException", timer.error);
+        var warning = Assert.Single(console.Entries, e => e.Kind == LogKind.Warning);
+        Assert.Contains("does not exist", warning.Text);
     }
 
     private static byte[] Gzip(string text)

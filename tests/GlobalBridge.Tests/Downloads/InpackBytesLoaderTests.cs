@@ -88,6 +88,10 @@ public sealed class InpackBytesLoaderTests
     [InlineData("sub/../../outside")]
     [InlineData("/etc/passwd")]
     [InlineData("")]
+    [InlineData("sub/level1")]
+    [InlineData("sub\\level1")]
+    [InlineData("..")]
+    [InlineData("level1\0")]
     public void Name_that_is_not_a_plain_bundle_name_is_refused_with_a_log_line(string name)
     {
         var names = new List<string>();
@@ -99,6 +103,38 @@ public sealed class InpackBytesLoaderTests
         Assert.Contains("Failed to run inpack, not a bundle name: " + name, console.Texts);
         ResPathDefine.InitPaths();
         Assert.Empty(Directory.EnumerateFileSystemEntries(Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(LocalFolder))!, "*outside*", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void Name_with_a_folder_in_it_copies_nothing_into_that_folder()
+    {
+        // The package's top-level bundle of the last part's name must not land in a local folder of that name.
+        Directory.CreateDirectory(ResPathDefine.BundleToLocalFile("sub"));
+        var names = new List<string>();
+
+        Run(InpackBytesLoader.RunInpack("sub/level1", names.Add));
+
+        Assert.Empty(names);
+        Assert.Empty(Directory.GetFileSystemEntries(ResPathDefine.BundleToLocalFile("sub")));
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void Copies_of_one_bundle_started_together_all_succeed(int copies)
+    {
+        File.WriteAllBytes(Path.Combine(AppPaths.PackageAssetsPath, "level1.zmbbundle"), Enumerable.Range(0, 3_000_000).Select(i => (byte)i).ToArray());
+        for (var round = 0; round < 5; round++)
+        {
+            var names = new List<string>();
+            var running = Enumerable.Range(0, copies).Select(_ => _host.StartRoutine(InpackBytesLoader.RunInpack("level1", names.Add))).ToList();
+
+            Assert.True(TestFrames.StepUntil(() => running.All(r => r.IsDone), 20_000), "the copies did not end");
+
+            Assert.Equal(Enumerable.Repeat("level1", copies), names);
+            Assert.Equal(File.ReadAllBytes(Path.Combine(AppPaths.PackageAssetsPath, "level1.zmbbundle")), File.ReadAllBytes(ResPathDefine.BundleToLocalFile("level1")));
+            Assert.Equal(["level1"], Directory.GetFiles(LocalFolder).Select(Path.GetFileName));
+        }
     }
 
     [Fact]

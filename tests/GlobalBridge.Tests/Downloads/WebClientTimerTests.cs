@@ -1,3 +1,4 @@
+using Xunit.Abstractions;
 using Zemba.Engine;
 using Zemba.Platform.Net.Testing;
 using ZembaHot.Network;
@@ -11,9 +12,11 @@ public sealed class WebClientTimerTests
     private const string Address = "http://content.example/r0/news.txt";
 
     private readonly RecordingDownloads _downloads;
+    private readonly ITestOutputHelper _output;
 
-    public WebClientTimerTests()
+    public WebClientTimerTests(ITestOutputHelper output)
     {
+        _output = output;
         EngineRuntime.ResetForTests();
         _downloads = RecordingDownloads.Install();
         Logger.SetDebug(true);
@@ -26,6 +29,21 @@ public sealed class WebClientTimerTests
     {
         TestFrames.Step(1, seconds);
         return timer.KeepWaiting;
+    }
+
+    /// <summary>
+    /// Polls in frames of <paramref name="frameSeconds"/> until the wait ends, giving the pool that reads a body
+    /// time between frames; false when it has not ended after <paramref name="frames"/>.
+    /// </summary>
+    private static bool EndsWithin(WebClientTimer timer, int frames, float frameSeconds)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            if (!Poll(timer, frameSeconds))
+                return true;
+            Thread.Sleep(1);
+        }
+        return false;
     }
 
     [Fact]
@@ -49,7 +67,7 @@ public sealed class WebClientTimerTests
         Assert.True(Poll(timer, 0.15f));
 
         Client.Succeed("news of the day"u8.ToArray());
-        Assert.False(Poll(timer, 0.25f));
+        Assert.True(EndsWithin(timer, frames: 5000, frameSeconds: 0.00001f), "the body was not taken before the time-out");
 
         Assert.Null(timer.error);
         Assert.Equal(1f, timer.process);
@@ -192,6 +210,122 @@ public sealed class WebClientTimerTests
 
         Assert.Contains("Connect http://content.example/r0/x?uid=7&au_k=******&v=2", console.Texts);
         Assert.DoesNotContain(console.Texts, t => t.Contains("s3cret", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, byte[], bool, string?, bool> Bodies => new()
+    {
+        { "gzip, asked for", GzipBodies.Whole(), true, GzipBodies.Text, false },
+        { "gzip, not asked for", GzipBodies.Whole(), false, GzipBodies.Text, false },
+        { "plain text", "news of the day"u8.ToArray(), true, null, false },
+        { "gzip cut in half", GzipBodies.CutInHalf(GzipBodies.Whole(new string('x', 5000) + "tail")), true, null, true },
+        { "gzip without its whole trailer", GzipBodies.TrailerCut(GzipBodies.Whole()), true, null, true },
+        { "gzip bomb, asked for", GzipBodies.Bomb, true, null, true },
+        { "gzip bomb, not asked for", GzipBodies.Bomb, false, null, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bodies))]
+    public void Body_gives_the_inflated_text_only_when_it_is_whole_gzip_within_the_limit(string what, byte[] body, bool requestGzip,
+        string? inflated, bool gzipLine)
+    {
+        using var console = EngineConsole.Capture();
+        var timer = new WebClientTimer(Address, null, 30, requestGzip);
+        Poll(timer, 0.1f);
+
+        Client.Succeed(body);
+
+        Assert.True(EndsWithin(timer, frames: 20_000, frameSeconds: 0.001f), what + ": the body was not taken");
+        Assert.Null(timer.error);
+        Assert.Equal(1f, timer.process);
+        Assert.NotNull(timer.DownloadString);
+        Assert.Equal(inflated, timer.DownloadString2);
+        Assert.Equal(gzipLine, console.Texts.Any(t => t.StartsWith("Gzip body of " + Address + " not read: ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Gzip_bomb_is_refused_within_bounded_memory()
+    {
+        const long cap = 16L << 20;
+        InMemoryLimit.Use(cap);
+        var bomb = GzipBodies.Bomb;
+        var timer = new WebClientTimer(Address, null, 30, true);
+        Poll(timer, 0.1f);
+
+        using var memory = PeakMemory.Start();
+        Client.Succeed(bomb);
+        Assert.True(EndsWithin(timer, frames: 20_000, frameSeconds: 0.001f), "the body was not taken");
+        memory.Dispose();
+
+        _output.WriteLine(memory.Report($"{bomb.Length / 1024} KiB gzip bomb of {GzipBodies.BombInflatedBytes >> 20} MiB", cap));
+        Assert.Null(timer.DownloadString2);
+        Assert.True(memory.HeapPeakBytes < cap + (64L << 20), memory.Report("heap", cap));
+        Assert.True(memory.AllocatedBytes < cap + (64L << 20), memory.Report("allocated", cap));
+    }
+
+    [Fact]
+    public void Download_into_memory_is_held_to_the_package_limit()
+    {
+        InMemoryLimit.Use(12345);
+        var timer = new WebClientTimer(Address, null, 30, false);
+        Poll(timer, 0.1f);
+
+        Assert.Equal(12345, Client.MaxDataBytes);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Completion_that_lands_after_the_time_out_changes_nothing(bool toFile)
+    {
+        var folder = Path.Combine(AppPaths.PersistentDataPath, "downloads");
+        Directory.CreateDirectory(folder);
+        var target = Path.Combine(folder, "bundle");
+        File.WriteAllText(target, "old");
+        // The body arrived just as the time-out fired: the cancel finds nothing left to cancel.
+        Client_cancel_is_held();
+        var timer = new WebClientTimer(Address, toFile ? target : null, 0, false);
+        Assert.False(Poll(timer, 0.1f));
+
+        Client.Succeed("new body"u8.ToArray());
+        TestFrames.StepUntil(() => false, 50);
+
+        Assert.Equal("timeout", timer.error);
+        Assert.Equal(0f, timer.process);
+        Assert.Null(timer.DownloadString);
+        Assert.Equal("old", File.ReadAllText(target));
+        Assert.Equal(["bundle"], Directory.GetFiles(folder).Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void Time_out_that_is_not_a_finite_number_counts_as_zero(float timeout)
+    {
+        var timer = new WebClientTimer(Address, null, timeout, false);
+
+        Assert.False(Poll(timer, TestFrames.DefaultFrameSeconds));
+
+        Assert.Equal("timeout", timer.error);
+        Assert.Equal(1, Client.CancelCalls);
+    }
+
+    [Fact]
+    public void Missing_target_folder_fails_at_once_with_one_warning_that_names_it()
+    {
+        var folder = Path.Combine(AppPaths.PersistentDataPath, "not made");
+        var target = Path.Combine(folder, "bundle");
+        using var console = EngineConsole.Capture();
+        var timer = new WebClientTimer(Address, target, 3, false);
+
+        Assert.False(Poll(timer, 0.1f));
+        TestFrames.Step(3);
+
+        Assert.StartsWith("System.IO.DirectoryNotFoundException: ", timer.error);
+        Assert.Equal(0f, timer.process);
+        Assert.Null(Client.Address);
+        var warning = Assert.Single(console.Entries, e => e.Kind == LogKind.Warning);
+        Assert.Contains(folder + " does not exist", warning.Text);
     }
 
     private void Client_cancel_is_held() => _downloads.Prepare = c => c.CancelCompletes = false;

@@ -227,12 +227,5 @@ public sealed class AndroidPluginTests
         Assert.DoesNotContain(console.Entries, e => e.Kind is LogKind.Warning or LogKind.Exception);
     }
 
-    private static byte[] Png(int width, int height)
-    {
-        var bytes = new byte[33];
-        new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(bytes, 0);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), width);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), height);
-        return bytes;
-    }
+    private static byte[] Png(int width, int height) => ImageFiles.Encode(SkiaSharp.SKEncodedImageFormat.Png, width, height);
 }

@@ -252,17 +252,18 @@ public sealed class HotUpdateFlowTests
         }
     }
 
-    public static TheoryData<string, byte[]> BadPatches => new()
+    public static TheoryData<string, byte[], string> BadPatches => new()
     {
         // Well-formed, listed with its own hash and length, but it rebuilds the wrong blob.
-        { "wrong result", HotUpdateWorld.FixtureCipher.Encrypt(Bsdiff.Diff(HotUpdateWorld.Version1.PlainBlob, [.. HotUpdateWorld.Version2.PlainBlob, 0])) },
-        { "not a patch", HotUpdateWorld.FixtureCipher.Encrypt(Encoding.UTF8.GetBytes("BSDIFF40 but nothing after it")) },
-        { "does not decrypt", new byte[47] },
+        { "wrong result", HotUpdateWorld.FixtureCipher.Encrypt(Bsdiff.Diff(HotUpdateWorld.Version1.PlainBlob, [.. HotUpdateWorld.Version2.PlainBlob, 0])), "[HT-009] apply part2 p failed" },
+        { "not a patch", HotUpdateWorld.FixtureCipher.Encrypt(Encoding.UTF8.GetBytes("BSDIFF40 but nothing after it")), "[HT-009] apply part2 p failed" },
+        { "does not decrypt", new byte[47], "[HT-008] check part2 p failed" },
     };
 
+    // The batch that failed is reported like any failed batch, though no box follows it.
     [Theory]
     [MemberData(nameof(BadPatches))]
-    public async Task Listed_patch_that_cannot_give_the_new_blob_falls_back_to_the_full_download(string name, byte[] patch)
+    public async Task Listed_patch_that_cannot_give_the_new_blob_falls_back_to_the_full_download(string name, byte[] patch, string reported)
     {
         await using var world = await HotUpdateWorld.StartAsync(HotUpdateWorld.Version2);
         var source = HotUpdateWorld.Version1.Manifest;
@@ -277,6 +278,7 @@ public sealed class HotUpdateFlowTests
         world.AssertLocalPairIs(HotUpdateWorld.Version2);
         Assert.Equal(2, HotUpdateWorld.LoadedGameVersion);
         Assert.Empty(world.Prompts);
+        Assert.Contains(HotUpdateWorld.ErrorReports, report => report.Contains(reported, StringComparison.Ordinal));
     }
 
     [Fact]

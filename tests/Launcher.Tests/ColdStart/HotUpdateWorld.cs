@@ -80,7 +80,10 @@ internal sealed class HotUpdateWorld : IAsyncDisposable
     /// Runs the cold start's data steps and the entry into the first scene, as the start-up runs them, until the
     /// game's first scene has started and the hand-over is done, or the frames run out.
     /// </summary>
-    public bool ColdStart(int maxFrames = MaxFrames)
+    public bool ColdStart(int maxFrames = MaxFrames) => ColdStart(() => false, maxFrames);
+
+    /// <summary>As <see cref="ColdStart(int)"/>, stopping early when <paramref name="stop"/> holds.</summary>
+    public bool ColdStart(Func<bool> stop, int maxFrames = MaxFrames)
     {
         var owner = new SceneObject("Launcher");
         Launcher = owner.AddComponent<HybridStart>();
@@ -88,7 +91,7 @@ internal sealed class HotUpdateWorld : IAsyncDisposable
         Launcher.Enabled = false;
         HybridStart.HybridChoose = Launcher.ChooseFinishOrNot;
         HybridStart.SetLocalPaths();
-        Launcher.SetRemoteDataRoots([_server!.RootAddress("r0"), _server.RootAddress("r1")]);
+        Launcher.SetRemoteDataRoots(Roots ?? [_server!.RootAddress("r0"), _server.RootAddress("r1")]);
         owner.AddComponent<RoutineHost>().StartRoutine(DataStepsThenEntry(Launcher));
         var launcher = Launcher;
         return TestFrames.StepUntil(() =>
@@ -99,14 +102,27 @@ internal sealed class HotUpdateWorld : IAsyncDisposable
                 OnPrompt?.Invoke(prompt.TextKey);
                 prompt.Click("TryAgain");
             }
-            return GameEntryStarts > 0 && HybridSceneChanger.Instance is null;
-        }, maxFrames);
+            return Entered() || stop();
+        }, maxFrames) && Entered();
     }
 
-    private static IEnumerator DataStepsThenEntry(HybridStart launcher)
+    private static bool Entered() => GameEntryStarts > 0 && HybridSceneChanger.Instance is null;
+
+    /// <summary>Content-server roots in place of the world's own two.</summary>
+    public List<string>? Roots { get; set; }
+
+    /// <summary>Runs between the preparation of the local files and their update.</summary>
+    public Action? AfterPrepare { get; set; }
+
+    /// <summary>The error reports queued so far, each as its form's values joined.</summary>
+    public static IReadOnlyList<string> ErrorReports =>
+        HybridErrorPoster.Live?.QueuedForms.Select(form => string.Join("|", form.Select(pair => pair.Value))).ToArray() ?? [];
+
+    private IEnumerator DataStepsThenEntry(HybridStart launcher)
     {
         HybridSceneChanger.Prepare();
         yield return launcher.PrepareLocalData();
+        AfterPrepare?.Invoke();
         yield return launcher.UpdateHybridData();
         yield return launcher.LoadData();
         HybridSceneChanger.StartEnterInitial();

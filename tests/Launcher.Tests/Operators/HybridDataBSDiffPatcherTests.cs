@@ -41,6 +41,23 @@ public sealed class HybridDataBSDiffPatcherTests : IDisposable
         Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 16L << 20);
     }
 
+    // A header is only a claim: the result may grow with what is decoded, never be reserved at the claimed size.
+    [Fact]
+    public void A_small_patch_that_claims_a_huge_result_allocates_only_what_it_decodes()
+    {
+        var patch = new byte[48];
+        "BSDIFF40"u8.CopyTo(patch);
+        BitConverter.TryWriteBytes(patch.AsSpan(8), 8L);
+        BitConverter.TryWriteBytes(patch.AsSpan(16), 8L);
+        BitConverter.TryWriteBytes(patch.AsSpan(24), 512L << 20);
+        var before = GC.GetTotalAllocatedBytes(precise: true);
+
+        var patcher = Run(Old, patch, cap: 1L << 30);
+
+        Assert.False(patcher.Success);
+        Assert.InRange(GC.GetTotalAllocatedBytes(precise: true) - before, 0, 64L << 20);
+    }
+
     [Fact]
     public void Expected_hash_is_checked_and_a_mismatch_ends_at_once()
     {

@@ -41,7 +41,8 @@ internal sealed class SSOFixture : IAsyncDisposable
         var host = await ContentServerHost.StartAsync(0, routes => ServerListService.Map(routes, script));
         if (lists.Length == 0)
             lists = ["sso0", "sso1"];
-        var urls = string.Join(",", lists.Select(l => "\"" + host.BaseAddress + l + "/\""));
+        // A list is a path on the fixture's server, or an address of its own.
+        var urls = string.Join(",", lists.Select(l => "\"" + (l.StartsWith("http", StringComparison.Ordinal) ? l : host.BaseAddress + l + "/") + "\""));
         RuntimeData.Use(RuntimeData.FromJson($$"""{ "_version": "1.0.0", "_channel": "desk", "_hybridID": "zmb", "_serverSSOUrls": [{{urls}}] }"""));
         var holder = new SceneObject("launcher");
         holder.SetActive(false);

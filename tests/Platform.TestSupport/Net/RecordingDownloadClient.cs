@@ -18,6 +18,8 @@ internal sealed class RecordingDownloadClient : IDownloadClient
 
     public bool IsBusy { get; private set; }
 
+    public long MaxDataBytes { get; set; } = HttpDownloadClient.DefaultMaxDataBytes;
+
     public Uri? Address { get; private set; }
 
     /// <summary>The file of a file download; null for a download into memory.</summary>

@@ -193,6 +193,29 @@ public sealed class CameraManagerTests
         Assert.Equal((enable, flagAfter), (controller.Enabled, controller.openSetBaseCameraFunc));
     }
 
+    [Theory]
+    [InlineData(typeof(CameraCtrl_Base), CameraRenderType.Base)]
+    [InlineData(typeof(CameraCtrl_OverLay), CameraRenderType.Overlay)]
+    public void A_controller_brings_its_camera_with_it_and_never_a_second(Type controller, CameraRenderType type)
+    {
+        var bare = new SceneObject("Bare");
+        bare.SetActive(false);
+        var withCamera = new SceneObject("WithCamera");
+        withCamera.SetActive(false);
+        var own = withCamera.AddComponent<Camera>();
+
+        bare.AddComponent(controller);
+        withCamera.AddComponent(controller);
+        // The camera is there before the controller wakes.
+        Assert.NotNull(bare.GetComponent<Camera>());
+        bare.SetActive(true);
+        withCamera.SetActive(true);
+
+        Assert.Equal(type, Assert.Single(bare.GetComponents<Camera>()).RenderType);
+        Assert.Same(own, Assert.Single(withCamera.GetComponents<Camera>()));
+        Assert.Equal(type, own.RenderType);
+    }
+
     [Fact]
     public void Controllers_without_a_manager_only_switch_their_cameras()
     {

@@ -78,6 +78,23 @@ public sealed class FakeCloudShadowTests
     }
 
     [Fact]
+    public void Rebuilding_the_renderer_destroys_the_square_of_the_pass_it_replaces()
+    {
+        AddCamera();
+        var feature = Feature();
+        Use(feature);
+        CloudDraws();
+        var first = feature.GeneratedMesh!;
+
+        RenderPipeline.Asset.DefaultRenderer.SetDirty();
+        Assert.Single(CloudDraws());
+
+        Assert.True(first.IsDestroyed);
+        Assert.NotSame(first, feature.GeneratedMesh);
+        Assert.False(feature.GeneratedMesh!.IsDestroyed);
+    }
+
+    [Fact]
     public void Two_features_each_keep_a_square_of_their_own_size()
     {
         AddCamera();

@@ -58,6 +58,75 @@ public sealed class AtlasPassTests
     }
 
     [Fact]
+    public void World_to_atlas_matrices_are_published_once_per_camera_not_once_per_caster()
+    {
+        AddCamera("First");
+        AddCamera("Second").Depth = 1;
+        var parent = new SceneObject("P0");
+        foreach (var name in new[] { "A", "B", "C" })
+            AddCaster(name, new Vector3(0, 0, 20), parent);
+        AddCaster("D", new Vector3(3, 0, 20), new SceneObject("P1"));
+        PerObjectShadowManager.Enable = true;
+        PerObjectShadowManager.SetPerObjectShadowResolution(PerObjectShadowSetting.SliceResolution._1024);
+        UseFeatures(new PerObjectShadowPrepareFeature());
+        var device = new GlobalsAtCasterDraws();
+
+        RenderPipeline.RenderAll(device, 64, 64);
+
+        // Each caster draw sees the array published after the first caster of its camera, or the one before it.
+        Assert.Equal(8, device.Seen.Count);
+        var published = device.Seen.Where(a => a is not null).Distinct(ReferenceEqualityComparer.Instance).ToList();
+        Assert.Equal(2, published.Count);
+        Assert.Same(published[1], Shader.GetGlobalMatrixArray("_WorldToUVMatrix"));
+    }
+
+    /// <summary>Notes the global world-to-atlas array that each draw into the atlas finds.</summary>
+    private sealed class GlobalsAtCasterDraws : IRenderDevice
+    {
+        private readonly RecordingDevice _inner = new();
+        private string _target = "";
+
+        public List<Matrix4x4[]?> Seen { get; } = [];
+
+        public bool UsesReversedDepth => _inner.UsesReversedDepth;
+
+        public Matrix4x4 ToDeviceProjection(Matrix4x4 projection, bool renderIntoTexture) => _inner.ToDeviceProjection(projection, renderIntoTexture);
+
+        public void BeginFrame(int screenWidth, int screenHeight) => _inner.BeginFrame(screenWidth, screenHeight);
+
+        public void EndFrame() => _inner.EndFrame();
+
+        public void SetRenderTarget(RenderTexture? color, RenderTexture? depth)
+        {
+            _target = color?.Name ?? depth?.Name ?? "";
+            _inner.SetRenderTarget(color, depth);
+        }
+
+        public void SetViewport(Rect pixelRect) => _inner.SetViewport(pixelRect);
+
+        public void Clear(ClearFlag flags, Color color) => _inner.Clear(flags, color);
+
+        public void SetViewProjection(in Matrix4x4 view, in Matrix4x4 projection) => _inner.SetViewProjection(view, projection);
+
+        public void Draw(in DrawCall call)
+        {
+            if (_target == Atlas)
+                Seen.Add(Shader.GetGlobalMatrixArray("_WorldToUVMatrix"));
+            _inner.Draw(call);
+        }
+
+        public void Blit(Texture? source, Material material, int pass) => _inner.Blit(source, material, pass);
+
+        public void CopyDepth(RenderTexture source, RenderTexture destination) => _inner.CopyDepth(source, destination);
+
+        public void BeginSample(string name) => _inner.BeginSample(name);
+
+        public void EndSample(string name) => _inner.EndSample(name);
+
+        public void ReleaseTexture(RenderTexture texture) => _inner.ReleaseTexture(texture);
+    }
+
+    [Fact]
     public void Atlas_is_taken_cleared_and_released_around_each_camera()
     {
         AddCamera("First");

@@ -130,6 +130,28 @@ public sealed class FittingTests
         Assert.All(table.FrustumLocalToWorldMatrixArray, m => Assert.True(IsFinite(m), $"NaN or infinity in {m}"));
     }
 
+    [Theory]
+    [InlineData(-0.5f)]
+    [InlineData(-2f)]
+    [InlineData(float.NaN)]
+    public void Padding_that_would_leave_a_slice_no_extent_is_clamped_and_reported_once(float padding)
+    {
+        // A unit cube: half sizes of 0.5 in light space.
+        AddCaster("Box", InView);
+        using var console = EngineConsole.Capture();
+        var table = Fitted(s => s.padding = padding);
+
+        var camera = AddCamera("Second");
+        for (var frame = 0; frame < 3; frame++)
+            table.SetupRenderingData(camera);
+
+        var data = table.SliceDataList[0].sliceDataPerFrame;
+        Assert.True(IsFinite(data.shadowProjMatrix) && IsFinite(data.worldToAtlasUVMatrix), $"NaN or infinity in {data.shadowProjMatrix}");
+        // Positive scales: the slice is not mirrored.
+        Assert.True(data.shadowProjMatrix.M00 > 0 && data.shadowProjMatrix.M11 > 0, $"mirrored or flat: {data.shadowProjMatrix}");
+        Assert.Single(console.Entries, e => e.Kind == LogKind.Warning && e.Text.Contains("padding", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Min_resolution_above_max_is_reported_once_per_settings_change_and_nothing_is_drawn()
     {
@@ -197,11 +219,14 @@ public sealed class FittingTests
         Assert.NotSame(cube, PerObjectShadowSliceManager.FrustumCube);
     }
 
-    [Fact]
-    public void Encapsulating_anything_but_eight_corners_is_an_error()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(9)]
+    public void Encapsulating_anything_but_eight_corners_is_an_error(int corners)
     {
-        var error = Assert.Throws<ArgumentException>(() => PerObjectShadowSliceUtils.GetEncapsulatedBoundsInSpace(new Vector3[7], Matrix4x4.Identity));
+        var error = Assert.Throws<ArgumentException>(() => PerObjectShadowSliceUtils.GetEncapsulatedBoundsInSpace(new Vector3[corners], Matrix4x4.Identity));
 
-        Assert.StartsWith("Hey, a cube has 8 corners.", error.Message);
+        Assert.Equal("Hey, a cube has 8 corners.", error.Message);
     }
 }

@@ -96,6 +96,7 @@ public sealed class ReceiverTests
     [Theory]
     [InlineData(BlitRenderPassSetting.SourceTextureFrom.GlobalTexture, "", null)]
     [InlineData(BlitRenderPassSetting.SourceTextureFrom.GlobalTexture, "_Given", "_Given")]
+    [InlineData(BlitRenderPassSetting.SourceTextureFrom.GlobalTexture, "_NobodyPublished", null)]
     [InlineData(BlitRenderPassSetting.SourceTextureFrom.RenderTextureObject, "", "Object")]
     [InlineData(BlitRenderPassSetting.SourceTextureFrom.RenderTextureObject, "_Given", "Object")]
     public void Blit_copies_its_source_onto_the_current_target_or_nothing_without_one(BlitRenderPassSetting.SourceTextureFrom from, string globalName, string? copied)

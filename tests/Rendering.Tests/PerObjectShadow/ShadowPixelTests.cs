@@ -13,13 +13,14 @@ public sealed class GlWindow : IDisposable
     {
         if (!DisplayFactAttribute.HasDisplay)
             return;
-        Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "shadow test");
-        IsOpen = Raylib.IsWindowReady();
+        Problem = TestWindow.OpenHidden(64, 64, "shadow test");
+        IsOpen = Problem is null;
     }
 
     public bool IsOpen { get; }
+
+    /// <summary>Why the window did not open, for the tests that need it to say.</summary>
+    public string? Problem { get; }
 
     public void Dispose()
     {
@@ -43,7 +44,7 @@ public sealed class ShadowPixelTests : IClassFixture<GlWindow>, IDisposable
     public ShadowPixelTests(GlWindow window)
     {
         EngineRuntime.ResetForTests();
-        Assert.True(window.IsOpen, "the hidden window could not be opened");
+        Assert.True(window.IsOpen, "the hidden window could not be opened: " + window.Problem);
         _device = new GlRenderDevice();
         StandInShaders.Register();
     }

@@ -84,6 +84,26 @@ public sealed class SlotTableTests
     }
 
     [Fact]
+    public void Objects_warned_about_a_full_table_are_let_go_once_destroyed()
+    {
+        var holder = AddTagged("Holder", new SceneObject("P"));
+        var table = Table(slots: 1);
+        Register(table);
+        var spawned = Enumerable.Range(0, 50).Select(i => AddTagged("S" + i, new SceneObject("Q" + i))).ToArray();
+        Register(table);
+        Assert.Equal(50, table.WarnedFull.Count);
+
+        foreach (var sceneObject in spawned)
+            EngineObject.Destroy(sceneObject);
+        table.UpdateObjects();
+        Register(table);
+
+        // The table stays full all along: only the destruction can let them go.
+        Assert.Same(holder, table.SliceDataList[0].objects.Single());
+        Assert.Empty(table.WarnedFull);
+    }
+
+    [Fact]
     public void A_member_switched_off_empties_its_slot_and_the_others_register_again()
     {
         var parent = new SceneObject("Parent");
