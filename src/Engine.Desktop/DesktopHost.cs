@@ -101,9 +101,6 @@ public sealed class DesktopHost
     /// </summary>
     public void RenderOutsideFrames() => DrawScene(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-    /// <summary>True once every program asked for by <see cref="WarmUp"/> is built.</summary>
-    public bool WarmedUp => _warmUp.Count == 0;
-
     private void Loop(CancellationToken stop)
     {
         var clock = Stopwatch.StartNew();
