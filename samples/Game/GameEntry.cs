@@ -3,9 +3,9 @@ using Zemba.Engine;
 namespace ZembaGame;
 
 /// <summary>
-/// The component of the game's first scene "InitialScene". The 3D ground with its shadows fills the window; the
-/// game's name and version stand in the sky above it, the effects view and a message box in its upper corners,
-/// and the services' lines along the bottom, so that nothing covers the shadows.
+/// The component of the game's first scene "InitialScene". The garden with its shadows fills the window; the
+/// game's name and version stand in the sky above it, the effect views in the corners and down the right side,
+/// the services' lines along the bottom, and the news, once downloaded, in a message box on the left.
 /// </summary>
 public sealed class GameEntry : Component
 {
@@ -17,10 +17,10 @@ public sealed class GameEntry : Component
     protected override void OnStart()
     {
         Starts++;
-        Owner.AddComponent<EffectsDemo>();
+        var root = UIElements.CreateCanvas("GameCanvas", Owner).Owner;
+        Owner.AddComponent<EffectsDemo>().Captions = root;
         ShadowDemo.Build(GameInfo.Version >= 2 ? "#3A7BD5" : "#87CEEB");
 
-        var root = UIElements.CreateCanvas("GameCanvas", Owner).Owner;
         var title = UIElements.CreateText("Title", root, GameInfo.Name, 52);
         title.Color = UIColor.White;
         title.Owner.GetComponent<UIRect>()!.Place(0.5f, 1f, 0, -16, 520, 70);

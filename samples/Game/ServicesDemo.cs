@@ -5,8 +5,9 @@ using ZembaHot.Network;
 namespace ZembaGame;
 
 /// <summary>
-/// Two of the services at the game's start: a copy of a bundle out of the package into local storage, and a
-/// short text downloaded from the content server, each shown on a line of its own.
+/// Two of the services at the game's start: a copy of a bundle out of the package into local storage, and the
+/// news downloaded from the content server, each told on a line of its own; the news itself opens a message box
+/// with a button that closes it.
 /// </summary>
 internal static class ServicesDemo
 {
@@ -56,10 +57,24 @@ internal static class ServicesDemo
         }
         var download = new WebClientTimer(resources + NewsFile, null, DownloadTimeout, false);
         yield return download;
-        line.Text = download.error is null
-            ? "Downloaded: " + download.DownloadString!.Trim()
-            : "Download failed: " + download.error.Split('\n')[0];
+        if (download.error is null)
+        {
+            line.Text = "News: downloaded from the content server";
+            ShowNews(download.DownloadString!.Trim());
+        }
+        else
+        {
+            // The reason can be long (an address, a socket error): the console has room for it, the line has not.
+            EngineConsole.LogWarning("The news could not be downloaded: " + download.error);
+            line.Text = "News: not downloaded; the console says why";
+        }
     }
+
+    private static void ShowNews(string news) =>
+        UICommon.ShowMessageBox("News", news.Length <= MaxNewsLength ? news : news[..MaxNewsLength] + "...", "Close", box => box.Close(), null, null, 0);
+
+    // What the box's message area holds at its font size.
+    private const int MaxNewsLength = 120;
 
     /// <summary>A line whose bottom edge stands <paramref name="y"/> above the screen's.</summary>
     private static UIText Line(string name, SceneObject parent, float y, string text)

@@ -27,7 +27,8 @@ catch (ArgumentException e)
 
 // The launcher's code and the window's drawing compile on background threads while the package, the server and
 // the window are set up.
-ZembaHybrid.LauncherWarmUp.StartBeforeFirstFrame(typeof(DesktopHost).Assembly, typeof(GameRenderer).Assembly);
+ZembaHybrid.LauncherWarmUp.StartBeforeFirstFrame(typeof(DesktopHost).Assembly, typeof(GameRenderer).Assembly,
+    typeof(Zemba.Rendering.StandInShaders).Assembly, typeof(UICommon).Assembly);
 // From here on the console's lines reach the terminal too, the local server's among the first.
 EngineConsole.EchoToStandardOutput = true;
 ClientPaths.Apply(options.PersistentDataPath);
@@ -54,16 +55,21 @@ await using var server = client.LocalServer
 if (client.LocalServer && server is null)
     return 1;
 LauncherScene.Register();
+GameSceneStart.Watch();
 if (client.FrameRecord is not null)
     ClientFrameRecord.Start();
-var exitCode = new DesktopHost(options).Run(() =>
+var host = new DesktopHost(options);
+var exitCode = host.Run(() =>
 {
     GameRenderer.Load();
+    GameWarmUp.Run(host.RenderOutsideFrames);
+    // What the warm-up's pictures did not use is built while the launcher shows.
+    host.WarmUp(GameRenderer.Shaders());
     SceneLoader.Load(ZembaHybrid.HybridStart.SceneName);
 }, stop.Token);
 if (client.FrameRecord is not null)
 {
-    File.WriteAllText(client.FrameRecord, ClientFrameRecord.Stop());
+    File.WriteAllText(client.FrameRecord, ClientFrameRecord.Stop(lastSavedScreenshot: options.TakesScreenshot && exitCode == 0));
     Console.WriteLine($"Frame record written to {Path.GetFullPath(client.FrameRecord)}");
 }
 return exitCode;

@@ -16,12 +16,19 @@ public sealed class DesktopHost
 {
     private static readonly RlColor _background = new(24, 26, 32, 255);
 
+    // A frame that warms programs up stays below this, display wait left out, unless a single program costs more.
+    private const double WarmUpFrameMilliseconds = 10;
+    private const double WarmUpStartMilliseconds = 2;
+
     private readonly DesktopOptions _options;
     private UIRenderer? _ui;
     private GlRenderDevice? _renderDevice;
     private int _frames;
     private bool _screenshotDone;
     private bool _screenshotSaved;
+    private readonly Queue<ShaderPass> _warmUp = new();
+    private double _longestWarmUp;
+    private long _frameStart;
 
     public DesktopHost(DesktopOptions options) => _options = options;
 
@@ -78,6 +85,25 @@ public sealed class DesktopHost
         return _options.TakesScreenshot && !_screenshotSaved ? 1 : 0;
     }
 
+    /// <summary>
+    /// Builds the GL programs of these shaders' passes in the window's coming frames, a few a frame, where each
+    /// frame has time left, so that the scenes that draw with them later do not build them in their first frame.
+    /// </summary>
+    public void WarmUp(IEnumerable<Zemba.Engine.Shader> shaders)
+    {
+        foreach (var shader in shaders)
+        {
+            foreach (var pass in shader.Passes)
+                _warmUp.Enqueue(pass);
+        }
+    }
+
+    /// <summary>
+    /// Runs the render pipeline once outside the window's frames, for cameras that draw into textures of their own:
+    /// call it from the start action, before the first scene is loaded.
+    /// </summary>
+    public void RenderOutsideFrames() => DrawScene(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
     private void Loop(CancellationToken stop)
     {
         var clock = Stopwatch.StartNew();
@@ -87,6 +113,7 @@ public sealed class DesktopHost
             var now = clock.Elapsed.TotalSeconds;
             UpdateDisplaySize();
             FeedPointer();
+            _frameStart = Stopwatch.GetTimestamp();
             FrameLoop.RunFrame(now - last);
             last = now;
         }
@@ -122,6 +149,8 @@ public sealed class DesktopHost
             _ui!.Draw(UIDrawList.Build(), Raylib.GetScreenHeight());
             if (frame && _options.ScreenshotAfterFrames is { } after && _frames >= after && !_screenshotDone)
                 SaveScreenshot();
+            if (frame)
+                WarmUpSome();
         }
         finally
         {
@@ -129,6 +158,23 @@ public sealed class DesktopHost
             var wait = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             FrameRecorder.NoteDisplayWait(Stopwatch.GetElapsedTime(wait).TotalMilliseconds);
+        }
+    }
+
+    private void WarmUpSome()
+    {
+        var warmed = 0;
+        while (_warmUp.Count > 0)
+        {
+            var spent = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
+            var fits = spent + _longestWarmUp <= WarmUpFrameMilliseconds;
+            // A program that costs more than the whole allowance still gets built, alone, in a frame that did little.
+            if (!fits && (warmed > 0 || spent > WarmUpStartMilliseconds))
+                return;
+            var start = Stopwatch.GetTimestamp();
+            _renderDevice!.WarmUp(_warmUp.Dequeue());
+            _longestWarmUp = Math.Max(_longestWarmUp, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            warmed++;
         }
     }
 

@@ -7,10 +7,15 @@ using RlTexture = Raylib_cs.Texture2D;
 using Vector2 = System.Numerics.Vector2;
 
 /// <summary>Draws the UI's draw list with Raylib. Textures are uploaded on first use and again after a change.</summary>
-internal sealed class UIRenderer : IDisposable
+internal sealed unsafe class UIRenderer : IDisposable
 {
     private const string FallbackFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
     private const int FontAtlasSize = 48;
+    // More labels than a screen shows: past it the layouts are forgotten and made again as needed.
+    private const int LayoutsKept = 512;
+
+    // A label whose text, rectangle, size and alignment stay the same is laid out once, not in every frame.
+    private readonly Dictionary<TextKey, PlacedLine[]> _layouts = [];
 
     private readonly Dictionary<EngineTexture, Uploaded> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Font _font;
@@ -59,10 +64,31 @@ internal sealed class UIRenderer : IDisposable
         // The built-in bitmap font needs wider spacing than a real one.
         var spacing = _ownsFont ? size / 40 : size / 10;
         var color = ToColor(item.Color);
-        float Measure(string line) => Raylib.MeasureTextEx(_font, line, size, spacing).X;
-        foreach (var line in TextLayout.Arrange(item.Text, WindowAxis.ToWindow(item.Rect, windowHeight), size, item.Alignment, Measure))
-            Raylib.DrawTextEx(_font, line.Text, TextLayout.Position(line), size, spacing, color);
+        foreach (var line in Layout(item, WindowAxis.ToWindow(item.Rect, windowHeight), size, spacing))
+        {
+            fixed (byte* text = line.Utf8)
+                Raylib.DrawTextEx(_font, (sbyte*)text, line.Position, size, spacing, color);
+        }
     }
+
+    private PlacedLine[] Layout(UIDrawItem item, ScreenRect rect, float size, float spacing)
+    {
+        var key = new TextKey(item.Text ?? "", rect, size, item.Alignment);
+        if (_layouts.TryGetValue(key, out var placed))
+            return placed;
+        if (_layouts.Count >= LayoutsKept)
+            _layouts.Clear();
+        float Measure(string line) => Raylib.MeasureTextEx(_font, line, size, spacing).X;
+        placed = [.. TextLayout.Arrange(key.Text, rect, size, item.Alignment, Measure)
+            .Select(line => new PlacedLine([.. System.Text.Encoding.UTF8.GetBytes(line.Text), 0], TextLayout.Position(line)))];
+        _layouts[key] = placed;
+        return placed;
+    }
+
+    private readonly record struct TextKey(string Text, ScreenRect Rect, float Size, TextAlignment Alignment);
+
+    /// <summary>A line as the drawing library takes it: its text in UTF-8 with a closing zero, and its place.</summary>
+    private sealed record PlacedLine(byte[] Utf8, Vector2 Position);
 
     private RlTexture? TextureOf(EngineTexture texture)
     {

@@ -21,14 +21,16 @@ public sealed class GameRendererTests : IDisposable
     }
 
     [Fact]
-    public void Package_renderer_lists_atlas_receiver_blit_and_cloud_with_their_materials()
+    public void Package_renderer_lists_atlas_receiver_blit_cloud_and_the_common_feature_with_their_materials()
     {
         using var console = EngineConsole.Capture();
 
         GameRenderer.Load();
 
         var features = RenderPipeline.Asset.DefaultRenderer.Features;
-        Assert.Equal(["PerObjectShadowPrepareFeature", "PerObjectShadowRenderFeature", "ScreenSpaceShadowBlit", "FakeCloudShadowFeature"], features.Select(f => f.Name));
+        Assert.Equal(["PerObjectShadowPrepareFeature", "PerObjectShadowRenderFeature", "ScreenSpaceShadowBlit", "FakeCloudShadowFeature", "CommonRenderFeature"],
+            features.Select(f => f.Name));
+        Assert.IsType<Common_RenderFeature>(features[4]);
         var receiver = Assert.IsType<PerObjectShadowRenderFeature>(features[1]).perObjectShadowRenderSetting;
         var blit = Assert.IsType<BlitRenderFeature>(features[2]).setting;
         var cloud = Assert.IsType<FakeCloudShadowFeature>(features[3]).fakeCloudShadowSetting;

@@ -127,7 +127,8 @@ public sealed partial class ReadmeRouteTests(ITestOutputHelper output) : IDispos
     private static void AssertVersion2Drawn(string screenshot)
     {
         var pixels = PngReader.Read(screenshot);
-        Assert.True(Count(pixels, _sky2) > pixels.Width * pixels.Height / 3, "the updated game's first scene is not drawn");
+        // Version 2's sky over the garden: about a fifth of the window (version 1's sky is lighter).
+        Assert.True(Count(pixels, _sky2) > pixels.Width * pixels.Height / 8, "the updated game's first scene is not drawn");
     }
 
     private static string ServerListAddress(string servingLine) => Regex.Match(servingLine, @"the server list at (http://\S+?/sso/)").Groups[1].Value;

@@ -45,9 +45,10 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
         Assert.Equal(served.EncryptedBlob, File.ReadAllBytes(Path.Combine(persistent, hybridId + "_cld")));
         var pixels = PngReader.Read(screenshot);
         var all = pixels.Width * pixels.Height;
-        Assert.True(Count(pixels, _sky2) > all / 3, "the downloaded game's sky does not fill the window");
-        // The ground plane seen from above its near edge: about a sixth of the window, less the shadows on it.
-        Assert.InRange(Count(pixels, _ground), all / 10, all / 3);
+        // The garden under the downloaded game's sky: the sky above about a fifth of the window, the lit ground
+        // below about a third of it, less the objects, their shadows, the cloud and the views over them.
+        Assert.True(Count(pixels, _sky2) > all / 8, "the downloaded game's sky does not fill the upper window");
+        Assert.InRange(Count(pixels, _ground), all / 5, all / 2);
         Assert.Equal(0, Count(pixels, _logoTeal));
         Directory.Delete(folder, recursive: true);
     }

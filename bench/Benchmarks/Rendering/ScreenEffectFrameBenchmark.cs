@@ -9,7 +9,8 @@ namespace Zemba.Benchmarks.Rendering;
 
 /// <summary>
 /// GL frame time at 1920x1080 of a small lit scene with bloom (high quality off and on) and with the blur at
-/// downSample 1 and 2, against the same frame without them (the baseline, whose ratio is 1). Draws through the
+/// downSample 1 and 2, against the same frame without them (the baseline, whose ratio is 1), and of one full-screen
+/// copy at the same size, the unit an effect's full-screen passes cost. Draws through the
 /// OpenGL device into a hidden window's context; each frame ends with glFinish, so the figure is the GPU's work
 /// too. Needs a display: <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Benchmarks -- --filter '*ScreenEffectFrame*'</c>.
 /// </summary>
@@ -23,6 +24,8 @@ public class ScreenEffectFrameBenchmark
     private Camera _camera = null!;
     private CommonRender_KinoBloom _bloom = null!;
     private Common_BlurScreen _blur = null!;
+    private RenderTexture _copy = null!;
+    private Material _copyMaterial = null!;
 
     [GlobalSetup]
     public void Open()
@@ -43,6 +46,8 @@ public class ScreenEffectFrameBenchmark
         asset.Features.Add(new Common_RenderFeature());
         RenderPipeline.Asset = new RenderPipelineAsset(asset);
         BuildScene();
+        _copy = new RenderTexture(Width, Height) { Name = "Copy" };
+        _copyMaterial = new Material(Shader.Blit, "Copy");
         Frame(null);
     }
 
@@ -68,6 +73,17 @@ public class ScreenEffectFrameBenchmark
 
     [Benchmark(Description = "Frame with blur, downSample 2")]
     public void BlurQuarter() => Frame(() => Use(blurDownSample: 2));
+
+    [Benchmark(Description = "One full-screen copy")]
+    public void Copy()
+    {
+        _device!.BeginFrame(Width, Height);
+        _device.SetRenderTarget(_copy, null);
+        _device.SetViewport(new Rect(0, 0, Width, Height));
+        _device.Blit(_camera.TargetTexture, _copyMaterial, 0);
+        _device.EndFrame();
+        glFinish();
+    }
 
     private void Frame(Action? effects)
     {

@@ -37,6 +37,9 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
     private readonly Dictionary<RenderTexture, GlTarget> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture2D, (uint Id, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ShaderPass, GlProgram?> _programs = new(ReferenceEqualityComparer.Instance);
+    // Passes of equal sources (two shaders' copies of one blur, a material loaded twice) share one program.
+    private readonly Dictionary<(string Vertex, string Fragment), GlProgram?> _programsBySource = [];
+    private RenderTexture? _warmUpTarget;
     private readonly float[] _instanceData = new float[InstanceCapacity * FloatsPerMatrix];
     private readonly uint _instanceBuffer;
     private readonly uint _fullScreenArray;
@@ -69,6 +72,36 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
     public void EndFrame()
     {
         FreeDestroyed();
+        RestoreWindowState();
+    }
+
+    /// <summary>
+    /// Builds the pass's program and draws one triangle with it, in the pass's state, into a small target of the
+    /// device's own, so that the driver has compiled what the pass's first real draw needs. Call it between frames
+    /// of the window (outside <see cref="BeginFrame"/> and <see cref="EndFrame"/>); it leaves the window's state as
+    /// it found it.
+    /// </summary>
+    public void WarmUp(ShaderPass pass)
+    {
+        if (Program(pass) is not { } program)
+            return;
+        // Whatever the window batched so far must land on the window, not in the warm-up's target.
+        Rlgl.DrawRenderBatchActive();
+        _warmUpTarget ??= new RenderTexture(4, 4, 24) { Name = "WarmUp" };
+        Rlgl.EnableFramebuffer(Target(_warmUpTarget).Framebuffer);
+        Rlgl.Viewport(0, 0, _warmUpTarget.Width, _warmUpTarget.Height);
+        ApplyState(pass.State, invertCulling: false);
+        Rlgl.EnableShader(program.Id);
+        program.SetMatrix("uViewProjection", Matrix4x4.Identity);
+        var slot = 0;
+        BindTexture(program, Material.MainTextureName, null, ref slot);
+        Rlgl.EnableVertexArray(_fullScreenArray);
+        Rlgl.DrawVertexArray(0, 3);
+        RestoreWindowState();
+    }
+
+    private void RestoreWindowState()
+    {
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.DisableFramebuffer();
@@ -222,7 +255,7 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
             target.Unload();
         foreach (var (id, _) in _textures.Values)
             Rlgl.UnloadTexture(id);
-        foreach (var program in _programs.Values)
+        foreach (var program in _programsBySource.Values)
         {
             if (program is not null)
                 Rlgl.UnloadShaderProgram(program.Id);
@@ -233,6 +266,7 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
         _targets.Clear();
         _textures.Clear();
         _programs.Clear();
+        _programsBySource.Clear();
     }
 
     private static void ApplyState(RenderState state, bool invertCulling)
@@ -300,21 +334,21 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
 
     private void Apply(GlProgram program, ShaderProperties properties, ref int slot)
     {
-        // Runs three times a draw; enumerating the read-only views allocates, and most sets are empty.
+        // Runs three times a draw: walked by the sets' own enumerators, which allocate nothing.
         if (properties.IsEmpty)
             return;
-        foreach (var (name, value) in properties.Floats)
-            program.SetFloat(name, value);
-        foreach (var (name, value) in properties.Vectors)
-            program.SetVector(name, value);
-        foreach (var (name, value) in properties.Matrices)
-            program.SetMatrix(name, value);
-        foreach (var (name, values) in properties.VectorArrays)
-            program.SetVectorArray(name, values);
-        foreach (var (name, values) in properties.MatrixArrays)
-            program.SetMatrixArray(name, values);
-        foreach (var (name, texture) in properties.Textures)
-            BindTexture(program, name, texture, ref slot);
+        for (var floats = properties.EnumerateFloats(); floats.MoveNext();)
+            program.SetFloat(floats.Current.Key, floats.Current.Value);
+        for (var vectors = properties.EnumerateVectors(); vectors.MoveNext();)
+            program.SetVector(vectors.Current.Key, vectors.Current.Value);
+        for (var matrices = properties.EnumerateMatrices(); matrices.MoveNext();)
+            program.SetMatrix(matrices.Current.Key, matrices.Current.Value);
+        for (var vectorArrays = properties.EnumerateVectorArrays(); vectorArrays.MoveNext();)
+            program.SetVectorArray(vectorArrays.Current.Key, vectorArrays.Current.Value);
+        for (var matrixArrays = properties.EnumerateMatrixArrays(); matrixArrays.MoveNext();)
+            program.SetMatrixArray(matrixArrays.Current.Key, matrixArrays.Current.Value);
+        for (var textures = properties.EnumerateTextures(); textures.MoveNext();)
+            BindTexture(program, textures.Current.Key, textures.Current.Value, ref slot);
     }
 
     /// <summary>Slot 0 is the main texture's; others take slots 1 and up.</summary>
@@ -397,11 +431,12 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
             ? (pass.VertexSource ?? builtIn?.Vertex) is { } vertex ? (vertex, fragment) : ((string, string)?)null
             : builtIn;
         GlProgram? program = null;
-        if (sources is var (vertexSource, fragmentSource))
+        if (sources is { } pair && !_programsBySource.TryGetValue(pair, out program))
         {
-            var id = GlProgram.Compile(vertexSource, fragmentSource);
+            var id = GlProgram.Compile(pair.Item1, pair.Item2);
             if (id != 0)
                 program = new GlProgram(id);
+            _programsBySource[pair] = program;
         }
         if (program is null)
             EngineConsole.LogError($"Shader pass '{pass.Name}' (program '{pass.Program}') could not be built; it draws nothing.");

@@ -61,36 +61,66 @@ public sealed class ForwardRenderer
             }
         }
 
-        // A stable sort: equal events keep their enqueue order.
+        // A stable sort: equal events keep their enqueue order. By insertion, in place: it runs for every camera
+        // in every frame, over a handful of passes.
         _ordered.Clear();
-        _ordered.AddRange(_queue.OrderBy(p => (int)p.Event));
+        foreach (var pass in _queue)
+        {
+            var at = _ordered.Count;
+            while (at > 0 && (int)_ordered[at - 1].Event > (int)pass.Event)
+                at--;
+            _ordered.Insert(at, pass);
+        }
 
         foreach (var pass in _ordered)
-            RunStep(context, pass, "camera setup", () => pass.OnCameraSetup(_setupBuffer, data));
+            RunStep(context, pass, Step.CameraSetup);
         foreach (var pass in _ordered)
         {
             pass.ResetTarget();
-            if (!RunStep(context, pass, "configure", () => pass.Configure(_setupBuffer, data.CameraTargetDescriptor)))
+            if (!RunStep(context, pass, Step.Configure))
                 continue;
             context.BeginPass(pass);
-            RunStep(context, pass, "execute", () => pass.Execute(context, data));
+            RunStep(context, pass, Step.Execute);
         }
         foreach (var pass in _ordered)
-            RunStep(context, pass, "frame clean-up", () => pass.FrameCleanup(_setupBuffer));
+            RunStep(context, pass, Step.FrameCleanup);
+    }
+
+    private enum Step
+    {
+        CameraSetup,
+        Configure,
+        Execute,
+        FrameCleanup,
     }
 
     /// <summary>Runs one step and the commands it left in the set-up buffer; a failure is logged and the frame goes on.</summary>
-    private bool RunStep(RenderContext context, RenderPass pass, string step, Action action)
+    private bool RunStep(RenderContext context, RenderPass pass, Step step)
     {
+        var data = Data;
         try
         {
-            action();
+            switch (step)
+            {
+                case Step.CameraSetup:
+                    pass.OnCameraSetup(_setupBuffer, data);
+                    break;
+                case Step.Configure:
+                    pass.Configure(_setupBuffer, data.CameraTargetDescriptor);
+                    break;
+                case Step.Execute:
+                    pass.Execute(context, data);
+                    break;
+                default:
+                    pass.FrameCleanup(_setupBuffer);
+                    break;
+            }
             context.ExecuteCommandBuffer(_setupBuffer);
             return true;
         }
         catch (Exception e)
         {
-            EngineConsole.LogError($"Render pass '{pass.DisplayName}' failed in {step}: {e}");
+            EngineConsole.LogError($"Render pass '{pass.DisplayName}' failed in {StepName(step)}: {e}");
             return false;
         }
         finally
@@ -98,4 +128,12 @@ public sealed class ForwardRenderer
             _setupBuffer.Clear();
         }
     }
+
+    private static string StepName(Step step) => step switch
+    {
+        Step.CameraSetup => "camera setup",
+        Step.Configure => "configure",
+        Step.Execute => "execute",
+        _ => "frame clean-up",
+    };
 }

@@ -56,13 +56,7 @@ public static class RenderPipeline
             var time = Clock.Time;
             Shader.SetGlobalVector(ShaderGlobals.Time, new Vector4(time / 20f, time, time * 2f, time * 3f));
             var renderer = Asset.DefaultRenderer.Renderer;
-            var lights = Light.FindActive();
-            var mainLight = lights.FirstOrDefault(l => l.Type == LightType.Directional);
-            var renderers = SceneObject.FindComponents<Renderer>();
-            var cameras = SceneObject.FindComponents<Camera>()
-                .Where(c => c.IsActiveAndEnabled && c.RenderType == CameraRenderType.Base)
-                .OrderBy(c => c.Depth)
-                .ToArray();
+            var (renderers, cameras, mainLight) = FindSceneParts();
             foreach (var camera in cameras)
             {
                 try
@@ -74,7 +68,15 @@ public static class RenderPipeline
                     EngineConsole.LogError($"Camera '{camera.Owner.Name}' failed to render: {e}");
                 }
             }
-            var screenCamera = cameras.FirstOrDefault(c => c.TargetTexture is not { IsDestroyed: false });
+            Camera? screenCamera = null;
+            foreach (var camera in cameras)
+            {
+                if (camera.TargetTexture is not { IsDestroyed: false })
+                {
+                    screenCamera = camera;
+                    break;
+                }
+            }
             device.DrawDebug(DebugOverlay.Collect(screenCamera));
         }
         finally
@@ -85,7 +87,45 @@ public static class RenderPipeline
         }
     }
 
-    private static void RenderStack(RenderContext context, ForwardRenderer renderer, Camera baseCamera, Renderer[] renderers, Light? mainLight)
+    // Filled anew each frame, in place: the scan runs in every frame.
+    private static readonly List<Renderer> _renderers = [];
+    private static readonly List<Camera> _cameras = [];
+
+    /// <summary>
+    /// The renderers of active objects, the enabled base cameras by depth (equal depths in scene order) and the
+    /// first enabled directional light.
+    /// </summary>
+    private static (List<Renderer> Renderers, List<Camera> Cameras, Light? MainLight) FindSceneParts()
+    {
+        _renderers.Clear();
+        _cameras.Clear();
+        Light? mainLight = null;
+        var components = World.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            if (component.IsDestroyed || !component.Owner.ActiveInHierarchy)
+                continue;
+            switch (component)
+            {
+                case Renderer sceneRenderer:
+                    _renderers.Add(sceneRenderer);
+                    break;
+                case Camera { IsActiveAndEnabled: true, RenderType: CameraRenderType.Base } camera:
+                    var at = _cameras.Count;
+                    while (at > 0 && _cameras[at - 1].Depth > camera.Depth)
+                        at--;
+                    _cameras.Insert(at, camera);
+                    break;
+                case Light { IsActiveAndEnabled: true, Type: LightType.Directional } light:
+                    mainLight ??= light;
+                    break;
+            }
+        }
+        return (_renderers, _cameras, mainLight);
+    }
+
+    private static void RenderStack(RenderContext context, ForwardRenderer renderer, Camera baseCamera, List<Renderer> renderers, Light? mainLight)
     {
         var pixelRect = baseCamera.PixelRect;
         var descriptor = new RenderTextureDescriptor((int)pixelRect.Width, (int)pixelRect.Height, RenderTextureFormat.Default, 24)
@@ -120,7 +160,7 @@ public static class RenderPipeline
     }
 
     private static void RenderCamera(RenderContext context, ForwardRenderer renderer, Camera camera, RenderTexture target, bool isBase,
-        Renderer[] renderers, Light? mainLight)
+        List<Renderer> renderers, Light? mainLight)
     {
         Camera.Current = camera;
         camera.RaiseBeforeCulling();
@@ -165,7 +205,7 @@ public static class RenderPipeline
         }
     }
 
-    private static void Cull(Camera camera, Matrix4x4 viewProjection, Renderer[] renderers, RenderingData data)
+    private static void Cull(Camera camera, Matrix4x4 viewProjection, List<Renderer> renderers, RenderingData data)
     {
         var planes = _planes;
         Frustum.CalculatePlanes(viewProjection, planes);

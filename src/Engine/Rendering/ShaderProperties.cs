@@ -19,6 +19,14 @@ public sealed class ShaderProperties
     public IReadOnlyDictionary<string, Matrix4x4[]> MatrixArrays => _matrixArrays;
     public IReadOnlyDictionary<string, Vector4[]> VectorArrays => _vectorArrays;
 
+    // The same values walked without allocating, for the device, which reads them in every draw.
+    public Dictionary<string, float>.Enumerator EnumerateFloats() => _floats.GetEnumerator();
+    public Dictionary<string, Vector4>.Enumerator EnumerateVectors() => _vectors.GetEnumerator();
+    public Dictionary<string, Matrix4x4>.Enumerator EnumerateMatrices() => _matrices.GetEnumerator();
+    public Dictionary<string, Texture?>.Enumerator EnumerateTextures() => _textures.GetEnumerator();
+    public Dictionary<string, Matrix4x4[]>.Enumerator EnumerateMatrixArrays() => _matrixArrays.GetEnumerator();
+    public Dictionary<string, Vector4[]>.Enumerator EnumerateVectorArrays() => _vectorArrays.GetEnumerator();
+
     public void SetFloat(string name, float value) => _floats[name] = value;
     public void SetVector(string name, Vector4 value) => _vectors[name] = value;
     public void SetMatrix(string name, Matrix4x4 value) => _matrices[name] = value;

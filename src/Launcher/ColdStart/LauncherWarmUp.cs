@@ -74,12 +74,10 @@ internal static class LauncherWarmUp
             try
             {
                 var method = methods[index];
-                if (method.IsVirtual)
-                {
-                    // Preparing leaves virtual methods to their first call; an ended routine's are called instead.
-                    if (method.Name == nameof(IEnumerator.MoveNext))
-                        RunEndedIterator(method.DeclaringType!);
-                }
+                // A routine's iterator is compiled by running one that has ended, which also compiles what its
+                // first move calls; overrides (render passes, components) are prepared like any other method.
+                if (method.IsVirtual && method.Name == nameof(IEnumerator.MoveNext))
+                    RunEndedIterator(method.DeclaringType!);
                 else if (method.DeclaringType is { IsGenericType: true } type)
                     RuntimeHelpers.PrepareMethod(method.MethodHandle, [.. type.GetGenericArguments().Select(a => a.TypeHandle)]);
                 else

@@ -105,16 +105,18 @@ public static class StandInShaders
 
     private static readonly string CloudFragment = $$"""
         #version 330
+        in vec2 vUv;
         in vec3 vWorldPosition;
         uniform vec4 {{ShaderGlobals.Time}};
         out vec4 fragColor;
         void main()
         {
-            // Two slow waves drifting with time; every point of the square darkens a little, cloud cores more.
-            vec2 p = vWorldPosition.xz * 0.6 + vec2({{ShaderGlobals.Time}}.y * 0.35, {{ShaderGlobals.Time}}.y * 0.12);
-            float wave = sin(p.x) * sin(p.y * 1.3 + sin(p.x * 0.7));
-            float cloud = smoothstep(-0.3, 0.8, wave);
-            float shade = 1.0 - 0.4 * (0.3 + 0.7 * cloud);
+            // A round patch that fades out well inside the square, so the square's edges never show; inside it,
+            // lumps of denser cloud that drift with time.
+            float patch = 1.0 - smoothstep(0.2, 0.5, length(vUv - 0.5));
+            vec2 p = vWorldPosition.xz * 0.9 + vec2({{ShaderGlobals.Time}}.y * 0.35, {{ShaderGlobals.Time}}.y * 0.12);
+            float lumps = 0.5 + 0.5 * sin(p.x) * sin(p.y * 1.3 + sin(p.x * 0.7));
+            float shade = 1.0 - patch * (0.16 + 0.16 * lumps);
             fragColor = vec4(shade, shade, shade, 1.0);
         }
         """;

@@ -208,6 +208,29 @@ public sealed class GlRenderDeviceTests : IClassFixture<HiddenWindow>, IDisposab
         Assert.Equal(new Color32(0, 0, 128, 255), At(pixels, camera, Vector3.Zero));
     }
 
+    // Warming up runs between the window's frames: it must draw into the device's own target, never into the
+    // window's picture, and leave the scene's pictures as they would have been.
+    [DisplayFact]
+    public void Warming_up_a_pass_draws_into_neither_the_window_nor_the_scene()
+    {
+        RequireWindow();
+        var (camera, _, _) = BuildScene();
+        var before = Render(camera);
+        Rlgl.ClearColor(0, 0, 255, 255);
+        Rlgl.ClearScreenBuffers();
+
+        // White over the whole target, were it drawn where it should not be.
+        _device!.WarmUp(new ShaderPass("White", ShaderPrograms.Unlit, RenderState.Overlay));
+        _device.WarmUp(Shader.Blit.Passes[0]);
+        var window = Raylib.LoadImageFromScreen();
+        var corner = Raylib.GetImageColor(window, 1, Size - 2);
+        Raylib.UnloadImage(window);
+        var after = Render(camera);
+
+        Assert.Equal((0, 0, 255), (corner.R, corner.G, corner.B));
+        Assert.Equal(before, after);
+    }
+
     [DisplayFact]
     public void Copied_camera_depth_is_readable_by_shaders()
     {
