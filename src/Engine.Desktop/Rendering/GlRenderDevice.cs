@@ -47,6 +47,10 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
     private Matrix4x4 _viewProjection = Matrix4x4.Identity;
     private int _screenWidth;
     private int _screenHeight;
+    private int _viewportWidth;
+    private int _viewportHeight;
+    // The source of the blit being set up, while it is read without filtering.
+    private Texture? _unfiltered;
     private bool _disposed;
 
     public GlRenderDevice()
@@ -127,8 +131,12 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
         Rlgl.EnableFramebuffer(Target(target).Framebuffer);
     }
 
-    public void SetViewport(Rect pixelRect) =>
-        Rlgl.Viewport((int)pixelRect.X, (int)pixelRect.Y, Math.Max(1, (int)pixelRect.Width), Math.Max(1, (int)pixelRect.Height));
+    public void SetViewport(Rect pixelRect)
+    {
+        _viewportWidth = Math.Max(1, (int)pixelRect.Width);
+        _viewportHeight = Math.Max(1, (int)pixelRect.Height);
+        Rlgl.Viewport((int)pixelRect.X, (int)pixelRect.Y, _viewportWidth, _viewportHeight);
+    }
 
     public void Clear(ClearFlag flags, Color color)
     {
@@ -190,11 +198,21 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
             return;
         ApplyState(shaderPass.State, invertCulling: false);
         Rlgl.EnableShader(program.Id);
+        // A copy at the source's own size reads each texel at its centre, where filtering changes nothing, and an
+        // unfiltered read costs a software rasteriser about half as much. The next use filters it again.
+        _unfiltered = IsCopyAtOwnSize(shaderPass, source) ? source : null;
         SetUniforms(program, material, null, source);
+        _unfiltered = null;
         Rlgl.EnableVertexArray(_fullScreenArray);
         Rlgl.DrawVertexArray(0, 3);
         Rlgl.DisableVertexArray();
     }
+
+    /// <summary>True for the built-in copy of a filtered target into a viewport of the target's own size.</summary>
+    internal bool IsCopyAtOwnSize(ShaderPass pass, Texture? source) =>
+        pass.Program == ShaderPrograms.Blit && pass.FragmentSource is null && pass.VertexSource is null
+        && source is RenderTexture { Filter: not FilterMode.Point } target
+        && target.Width == _viewportWidth && target.Height == _viewportHeight;
 
     public void CopyDepth(RenderTexture source, RenderTexture destination)
     {
@@ -464,7 +482,7 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
     {
         if (!_targets.TryGetValue(texture, out var target))
             _targets[texture] = target = GlTarget.Create(texture);
-        target.SetFilter(texture.Filter);
+        target.SetFilter(ReferenceEquals(texture, _unfiltered) ? FilterMode.Point : texture.Filter);
         return target;
     }
 

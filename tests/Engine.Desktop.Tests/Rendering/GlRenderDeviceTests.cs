@@ -265,6 +265,43 @@ public sealed class GlRenderDeviceTests : IClassFixture<HiddenWindow>, IDisposab
         Assert.Equal(255, sky);
     }
 
+    [DisplayFact]
+    public void A_filtered_target_copied_at_its_own_size_stays_exact_and_still_filters_when_shrunk()
+    {
+        RequireWindow();
+        // Black and white columns: a 1:1 copy must keep them, a halving through the filter must grey them.
+        const int width = 8, height = 4;
+        var rgba = new byte[width * height * 4];
+        for (var i = 0; i < width * height; i++)
+        {
+            var white = (byte)(i % 2 == 0 ? 255 : 0);
+            rgba[i * 4] = rgba[i * 4 + 1] = rgba[i * 4 + 2] = white;
+            rgba[i * 4 + 3] = 255;
+        }
+        var image = Texture2D.FromPixels("Columns", width, height, rgba);
+        var filtered = new RenderTexture(new RenderTextureDescriptor(width, height, RenderTextureFormat.Default, 0), "Filtered", FilterMode.Bilinear);
+        var copy = new RenderTexture(width, height) { Name = "Copy" };
+        var half = new RenderTexture(width / 2, height) { Name = "Half" };
+        var blit = new Material(Shader.Blit, "Copy");
+
+        void Draw(RenderTexture destination, Texture source)
+        {
+            _device!.SetRenderTarget(destination, null);
+            _device.SetViewport(new Rect(0, 0, destination.Width, destination.Height));
+            _device.Blit(source, blit, 0);
+        }
+
+        _device!.BeginFrame(Size, Size);
+        Draw(filtered, image);
+        Draw(copy, filtered);
+        Draw(half, filtered);
+        _device.EndFrame();
+
+        Assert.Equal(_device.ReadPixels(filtered), _device.ReadPixels(copy));
+        Assert.Contains(_device.ReadPixels(filtered), p => p.R == 0);
+        Assert.All(_device.ReadPixels(half), p => Assert.InRange(p.R, 126, 129));
+    }
+
     /// <summary>Blits the camera image through a material, back onto itself unless another destination is given.</summary>
     private sealed class BlitFeature(Material material, RenderPassEvent passEvent = RenderPassEvent.AfterRenderingOpaques, RenderTexture? destination = null)
         : RenderFeature
