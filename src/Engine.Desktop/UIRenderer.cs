@@ -41,8 +41,9 @@ internal sealed unsafe class UIRenderer : IDisposable
     public void Draw(IReadOnlyList<UIDrawItem> items, float windowHeight)
     {
         ReleaseDestroyedTextures();
-        foreach (var item in items)
+        for (var i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             switch (item.Kind)
             {
                 case UIDrawKind.Fill:

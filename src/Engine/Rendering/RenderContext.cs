@@ -29,8 +29,9 @@ public sealed class RenderContext
     public void ExecuteCommandBuffer(CommandBuffer buffer)
     {
         ArgumentNullException.ThrowIfNull(buffer);
-        foreach (var command in buffer.Commands)
-            Run(command);
+        var commands = buffer.Commands;
+        for (var i = 0; i < commands.Count; i++)
+            Run(commands[i]);
     }
 
     /// <summary>Commands run on submission; nothing waits here.</summary>
