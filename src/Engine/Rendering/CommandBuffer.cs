@@ -10,6 +10,8 @@ public sealed class CommandBuffer
     // Command objects of earlier recordings, by kind, refilled by later ones: a pooled buffer serves passes that
     // record different steps, and once it has held each kind it records any frame without allocating.
     private readonly Dictionary<Type, Stack<RenderCommand>> _spare = [];
+    private readonly Dictionary<int, Matrix4x4[]> _matrixShelf = [];
+    private readonly Dictionary<int, Vector4[]> _vectorShelf = [];
 
     public CommandBuffer(string name = "")
     {
@@ -129,9 +131,8 @@ public sealed class CommandBuffer
     public void SetGlobalMatrixArray(string name, Matrix4x4[] values)
     {
         ArgumentNullException.ThrowIfNull(values);
-        // A new copy each time: the globals take this one over, and an earlier one may still be theirs.
         if (Reuse<SetGlobalMatrixArrayCommand>() is { } c)
-            (c.Name, c.Values) = (name, values.ToArray());
+            (c.Name, c.Values) = (name, CopyInto(c.Values, values));
         else
             Add(new SetGlobalMatrixArrayCommand(name, values.ToArray()));
     }
@@ -139,9 +140,8 @@ public sealed class CommandBuffer
     public void SetGlobalVectorArray(string name, Vector4[] values)
     {
         ArgumentNullException.ThrowIfNull(values);
-        // A new copy each time: the globals take this one over, and an earlier one may still be theirs.
         if (Reuse<SetGlobalVectorArrayCommand>() is { } c)
-            (c.Name, c.Values) = (name, values.ToArray());
+            (c.Name, c.Values) = (name, CopyInto(c.Values, values));
         else
             Add(new SetGlobalVectorArrayCommand(name, values.ToArray()));
     }
@@ -236,13 +236,25 @@ public sealed class CommandBuffer
 
     private void Add(RenderCommand command) => _commands.Add(command);
 
-    // The array a command already owns, refilled when it has the length needed; otherwise a new one.
-    private static TValue[] CopyInto<TValue>(TValue[] owned, ReadOnlySpan<TValue> values)
+    // The array a command already owns, refilled when it has the length needed; otherwise one of that length this
+    // buffer shelved before, as counts may change from camera to camera; otherwise a new one.
+    private TValue[] CopyInto<TValue>(TValue[] owned, ReadOnlySpan<TValue> values)
     {
         if (owned.Length != values.Length)
-            return values.ToArray();
+        {
+            var shelf = Shelf<TValue>();
+            shelf[owned.Length] = owned;
+            owned = shelf.Remove(values.Length, out var kept) ? kept : new TValue[values.Length];
+        }
         values.CopyTo(owned);
         return owned;
+    }
+
+    private Dictionary<int, TValue[]> Shelf<TValue>()
+    {
+        if (typeof(TValue) == typeof(Matrix4x4))
+            return (Dictionary<int, TValue[]>)(object)_matrixShelf;
+        return (Dictionary<int, TValue[]>)(object)_vectorShelf;
     }
 
     private static MaterialPropertyBlock? SnapshotInto(MaterialPropertyBlock? owned, MaterialPropertyBlock? source)
@@ -251,8 +263,7 @@ public sealed class CommandBuffer
             return null;
         if (owned is null)
             return source.Snapshot();
-        owned.Clear();
-        owned.Properties.CopyFrom(source.Properties);
+        owned.Properties.RefillFrom(source.Properties);
         return owned;
     }
 }
