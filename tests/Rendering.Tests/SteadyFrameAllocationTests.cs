@@ -36,7 +36,7 @@ public sealed class SteadyFrameAllocationTests
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         // The frames did draw: every effect's material, the shadow casters and the UI.
-        Assert.Subset(device.Materials, drawn.ToHashSet());
+        Assert.Subset(device.Drawn, drawn.ToHashSet());
         Assert.Contains(items, i => i.Kind == UIDrawKind.Text && i.Text == "News");
         Assert.Equal(0, allocated);
     }
@@ -106,28 +106,6 @@ public sealed class SteadyFrameAllocationTests
     private sealed class Drift : Component
     {
         protected override void OnUpdate() => Owner.Transform.Rotation = Quaternion.Euler(0, MathF.Sin(Clock.Time) * 5, 0);
-    }
-
-    /// <summary>A device that keeps only which materials it drew with, in a set that stops growing once each is seen.</summary>
-    private sealed class SilentDevice : IRenderDevice
-    {
-        public HashSet<string> Materials { get; } = new(StringComparer.Ordinal);
-
-        public bool UsesReversedDepth => false;
-        public Matrix4x4 ToDeviceProjection(Matrix4x4 projection, bool renderIntoTexture) => projection;
-        public void BeginFrame(int screenWidth, int screenHeight) { }
-        public void EndFrame() { }
-        public void SetRenderTarget(RenderTexture? color, RenderTexture? depth) { }
-        public void SetViewport(Rect pixelRect) { }
-        public void Clear(ClearFlag flags, Color color) { }
-        public void SetViewProjection(in Matrix4x4 view, in Matrix4x4 projection) { }
-        public void Draw(in DrawCall call) { Materials.Add(call.Mesh.Name); Materials.Add(call.Material.Name); }
-        public void Blit(Texture? source, Material material, int pass) => Materials.Add(material.Name);
-        public void CopyDepth(RenderTexture source, RenderTexture destination) { }
-        public void BeginSample(string name) { }
-        public void EndSample(string name) { }
-        public void DrawDebug(DebugDrawList list) { }
-        public void ReleaseTexture(RenderTexture texture) { }
     }
 
     /// <summary>The game's resource manager, handing out the effects' materials without noting anything.</summary>
