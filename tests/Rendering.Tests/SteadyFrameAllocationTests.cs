@@ -52,7 +52,7 @@ public sealed class SteadyFrameAllocationTests
         File.WriteAllText(file, $$"""{ "shader": "{{blur.Shader.Name}}" }""");
         var depth = EffectRig.Numbered(Common_DepthOfField.DepthMaterialName, 2);
         var bloom = EffectRig.Numbered(KinoBloom_RenderPass.MaterialName, 9);
-        GlobalBridge.ResManager = new Materials(blur, depth, bloom);
+        MaterialResManager.Register(blur, depth, bloom);
         var cloud = new Material(new Shader("Test/Cloud", [new ShaderPass("Cloud", ShaderPrograms.Unlit)], Shader.TransparentQueue), "cloud");
         var receiver = new Material(new Shader("Test/Receiver", [new ShaderPass("Receiver", ShaderPrograms.Unlit)]), "receiver");
 
@@ -106,17 +106,5 @@ public sealed class SteadyFrameAllocationTests
     private sealed class Drift : Component
     {
         protected override void OnUpdate() => Owner.Transform.Rotation = Quaternion.Euler(0, MathF.Sin(Clock.Time) * 5, 0);
-    }
-
-    /// <summary>The game's resource manager, handing out the effects' materials without noting anything.</summary>
-    private sealed class Materials(params Material[] materials) : IResManager
-    {
-        public EngineObject? GetAsset(string name, Type type) =>
-            type == typeof(Material) ? Array.Find(materials, m => m.Name == name) : null;
-
-        public Texture? GetTexture(string resName) => null;
-        public void Clear() { }
-        public void ClearAllCachedAsset() { }
-        public EngineObject? PreferredFont { get; set; }
     }
 }
