@@ -11,10 +11,10 @@ public static class FrameLoop
     /// <summary>Raised after the late updates; the host draws here.</summary>
     public static event Action? Render;
 
+    // The copies the outermost frame walks; a frame run from inside a frame makes its own.
     private static readonly List<Component> _components = [];
     private static readonly List<Routine> _routines = [];
     private static int _depth;
-
 
     // The timestamp at which the running frame began; 0 between frames.
     private static long _frameStarted;
@@ -33,7 +33,6 @@ public static class FrameLoop
 
         // Walked over copies, as a component may add or destroy others while it runs; the copies are kept
         // from frame to frame so that a steady frame allocates nothing.
-        // A frame run from inside a frame (a test's helper, say) gets copies of its own.
         var outermost = _depth++ == 0;
         var components = outermost ? _components : [];
         var routines = outermost ? _routines : [];
