@@ -21,11 +21,12 @@ internal static class ClientFrameRecord
     public static void Start()
     {
         FrameRecorder.Start(slowFrameMilliseconds: 8);
-        // At the same point of every frame: the difference between two readings is what one whole frame allocated.
+        // At the same point of every frame: the difference between two readings is what one whole frame allocated,
+        // less what the recorder allocated for its own records of slow frames.
         FrameLoop.Render += () =>
         {
             if (_frames < _allocatedAtFrame.Length)
-                _allocatedAtFrame[_frames++] = GC.GetAllocatedBytesForCurrentThread();
+                _allocatedAtFrame[_frames++] = GC.GetAllocatedBytesForCurrentThread() - FrameRecorder.OwnAllocatedBytes;
         };
     }
 

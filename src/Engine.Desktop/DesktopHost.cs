@@ -22,6 +22,7 @@ public sealed class DesktopHost
 
     private readonly DesktopOptions _options;
     private UIRenderer? _ui;
+    private readonly List<UIDrawItem> _uiItems = [];
     private GlRenderDevice? _renderDevice;
     private int _frames;
     private bool _screenshotDone;
@@ -146,7 +147,8 @@ public sealed class DesktopHost
             DrawScene(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (_renderDevice!.DebugList is { IsEmpty: false } debug)
                 DebugOverlayRenderer.Draw(debug, Raylib.GetScreenHeight());
-            _ui!.Draw(UIDrawList.Build(), Raylib.GetScreenHeight());
+            UIDrawList.Build(_uiItems);
+            _ui!.Draw(_uiItems, Raylib.GetScreenHeight());
             if (frame && _options.ScreenshotAfterFrames is { } after && _frames >= after && !_screenshotDone)
                 SaveScreenshot();
             if (frame)

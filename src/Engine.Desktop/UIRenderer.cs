@@ -41,8 +41,9 @@ internal sealed unsafe class UIRenderer : IDisposable
     public void Draw(IReadOnlyList<UIDrawItem> items, float windowHeight)
     {
         ReleaseDestroyedTextures();
-        foreach (var item in items)
+        for (var i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             switch (item.Kind)
             {
                 case UIDrawKind.Fill:
@@ -78,11 +79,17 @@ internal sealed unsafe class UIRenderer : IDisposable
             return placed;
         if (_layouts.Count >= LayoutsKept)
             _layouts.Clear();
-        float Measure(string line) => Raylib.MeasureTextEx(_font, line, size, spacing).X;
-        placed = [.. TextLayout.Arrange(key.Text, rect, size, item.Alignment, Measure)
-            .Select(line => new PlacedLine([.. System.Text.Encoding.UTF8.GetBytes(line.Text), 0], TextLayout.Position(line)))];
+        placed = Arrange(key, spacing);
         _layouts[key] = placed;
         return placed;
+    }
+
+    // Apart from the cache look-up: the measuring closure would otherwise be made at every call, hit or miss.
+    private PlacedLine[] Arrange(TextKey key, float spacing)
+    {
+        float Measure(string line) => Raylib.MeasureTextEx(_font, line, key.Size, spacing).X;
+        return [.. TextLayout.Arrange(key.Text, key.Rect, key.Size, key.Alignment, Measure)
+            .Select(line => new PlacedLine([.. System.Text.Encoding.UTF8.GetBytes(line.Text), 0], TextLayout.Position(line)))];
     }
 
     private readonly record struct TextKey(string Text, ScreenRect Rect, float Size, TextAlignment Alignment);

@@ -43,11 +43,11 @@ public static class EngineConsole
         var handlers = MessageLogged;
         if (handlers is null)
             return;
-        foreach (var handler in handlers.GetInvocationList())
+        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
         {
             try
             {
-                ((Action<ConsoleEntry>)handler)(entry);
+                handler(entry);
             }
             catch
             {

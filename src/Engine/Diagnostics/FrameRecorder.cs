@@ -25,6 +25,15 @@ public static class FrameRecorder
 
     public static bool IsRecording { get; private set; }
 
+    // What the recorder itself allocated on the main thread for the frames and pieces it kept.
+    private static long _ownAllocated;
+
+    /// <summary>
+    /// Bytes the recorder allocated for its own records since it started: a reader of the main thread's allocation
+    /// subtracts them to see what the frames allocated without the recorder watching.
+    /// </summary>
+    public static long OwnAllocatedBytes => _ownAllocated;
+
     /// <summary>Frames that cost more than this keep what ran in them.</summary>
     public static double SlowFrameMilliseconds { get; private set; } = 8;
 
@@ -94,6 +103,7 @@ public static class FrameRecorder
                 end.Collections - _frameStart.Collections, gc.TotalMilliseconds, end.Allocated - _frameStart.Allocated, [.. Summarised(cost)]));
         }
         _frame++;
+        _ownAllocated += GC.GetAllocatedBytesForCurrentThread() - end.Allocated;
     }
 
     internal static FrameMark BeginPiece() => IsRecording ? FrameMark.Now() : default;
@@ -109,7 +119,10 @@ public static class FrameRecorder
         var allocated = end.Allocated - start.Allocated;
         var collections = end.Collections - start.Collections;
         if (milliseconds >= PieceThresholdMilliseconds || methods > 0 || allocated >= PieceThresholdBytes || collections > 0)
+        {
             _pieces.Add(new FramePiece(kind + " " + Describe(subject), milliseconds, end.Jit - start.Jit, methods, collections, allocated));
+            _ownAllocated += GC.GetAllocatedBytesForCurrentThread() - end.Allocated;
+        }
         _routineSteps.Clear();
     }
 

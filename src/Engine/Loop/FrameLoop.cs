@@ -11,6 +11,11 @@ public static class FrameLoop
     /// <summary>Raised after the late updates; the host draws here.</summary>
     public static event Action? Render;
 
+    // The copies the outermost frame walks; a frame run from inside a frame makes its own.
+    private static readonly List<Component> _components = [];
+    private static readonly List<Routine> _routines = [];
+    private static int _depth;
+
     // The timestamp at which the running frame began; 0 between frames.
     private static long _frameStarted;
 
@@ -26,33 +31,49 @@ public static class FrameLoop
         MainThread.RunPosted();
         Raise(BeforeUpdate, "before update");
 
-        var components = World.Components.ToArray();
-        foreach (var component in components)
+        // Walked over copies, as a component may add or destroy others while it runs; the copies are kept
+        // from frame to frame so that a steady frame allocates nothing.
+        var outermost = _depth++ == 0;
+        var components = outermost ? _components : [];
+        var routines = outermost ? _routines : [];
+        try
         {
-            var piece = FrameRecorder.BeginPiece();
-            component.RunStart();
-            FrameRecorder.EndPiece(piece, "start", component);
-        }
-        foreach (var component in components)
-        {
-            var piece = FrameRecorder.BeginPiece();
-            component.RunUpdate();
-            FrameRecorder.EndPiece(piece, "update", component);
-        }
+            Snapshot(World.Components, components);
+            foreach (var component in components)
+            {
+                var piece = FrameRecorder.BeginPiece();
+                component.RunStart();
+                FrameRecorder.EndPiece(piece, "start", component);
+            }
+            foreach (var component in components)
+            {
+                var piece = FrameRecorder.BeginPiece();
+                component.RunUpdate();
+                FrameRecorder.EndPiece(piece, "update", component);
+            }
 
-        foreach (var routine in World.Routines.ToArray())
-        {
-            var piece = FrameRecorder.BeginPiece();
-            routine.Resume();
-            FrameRecorder.EndPiece(piece, "resume", routine);
-        }
-        World.PruneRoutines();
+            foreach (var routine in Snapshot(World.Routines, routines))
+            {
+                var piece = FrameRecorder.BeginPiece();
+                routine.Resume();
+                FrameRecorder.EndPiece(piece, "resume", routine);
+            }
+            routines.Clear();
+            World.PruneRoutines();
 
-        foreach (var component in World.Components.ToArray())
+            foreach (var component in Snapshot(World.Components, components))
+            {
+                var piece = FrameRecorder.BeginPiece();
+                component.RunLateUpdate();
+                FrameRecorder.EndPiece(piece, "late update", component);
+            }
+        }
+        finally
         {
-            var piece = FrameRecorder.BeginPiece();
-            component.RunLateUpdate();
-            FrameRecorder.EndPiece(piece, "late update", component);
+            // Nothing held past the frame: destroyed components are not kept alive by the copies.
+            components.Clear();
+            routines.Clear();
+            _depth--;
         }
 
         Raise(Render, "render");
@@ -63,16 +84,24 @@ public static class FrameLoop
         Volatile.Write(ref _frameStarted, 0);
     }
 
+    private static List<T> Snapshot<T>(IReadOnlyList<T> live, List<T> copy)
+    {
+        copy.Clear();
+        for (var i = 0; i < live.Count; i++)
+            copy.Add(live[i]);
+        return copy;
+    }
+
     private static void Raise(Action? handlers, string kind)
     {
         if (handlers is null)
             return;
-        foreach (var handler in handlers.GetInvocationList())
+        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
         {
             var piece = FrameRecorder.BeginPiece();
             try
             {
-                ((Action)handler)();
+                handler();
             }
             catch (Exception e)
             {
@@ -84,6 +113,7 @@ public static class FrameLoop
 
     internal static void Reset()
     {
+        _depth = 0;
         BeforeUpdate = null;
         Render = null;
         Volatile.Write(ref _frameStarted, 0);

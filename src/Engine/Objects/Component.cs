@@ -95,19 +95,19 @@ public abstract class Component : EngineObject
         if (active && !_woken)
         {
             _woken = true;
-            Invoke(OnWake);
+            Invoke(Callback.Wake);
         }
         // The wake may have disabled or destroyed it.
         active = !IsDestroyed && Owner.ActiveInHierarchy;
         if (active && _enabled && !_live)
         {
             _live = true;
-            Invoke(OnEnabled);
+            Invoke(Callback.Enabled);
         }
         else if ((!active || !_enabled) && _live)
         {
             _live = false;
-            Invoke(OnDisabled);
+            Invoke(Callback.Disabled);
         }
         if (!active)
             StopAllRoutines();
@@ -118,7 +118,7 @@ public abstract class Component : EngineObject
         if (_started || !_live || IsDestroyed)
             return;
         _started = true;
-        Invoke(OnStart);
+        Invoke(Callback.Start);
     }
 
     internal void RunUpdate()
@@ -128,21 +128,21 @@ public abstract class Component : EngineObject
         if (!_started)
             RunStart();
         if (_live && !IsDestroyed)
-            Invoke(OnUpdate);
+            Invoke(Callback.Update);
     }
 
     internal void RunLateUpdate()
     {
         if (_live && !IsDestroyed && _started)
-            Invoke(OnLateUpdate);
+            Invoke(Callback.LateUpdate);
     }
 
     internal void RunDebugDraw()
     {
         if (!_live || IsDestroyed)
             return;
-        Invoke(OnGUI);
-        Invoke(OnDrawGizmos);
+        Invoke(Callback.GUI);
+        Invoke(Callback.DrawGizmos);
     }
 
     internal override void TearDown()
@@ -154,18 +154,33 @@ public abstract class Component : EngineObject
         if (_live)
         {
             _live = false;
-            Invoke(OnDisabled);
+            Invoke(Callback.Disabled);
         }
         if (_woken)
-            Invoke(OnDestroyed);
+            Invoke(Callback.Destroyed);
         _owner?.Detach(this);
     }
 
-    private void Invoke(Action callback)
+    private enum Callback { Wake, Enabled, Disabled, Start, Update, LateUpdate, GUI, DrawGizmos, Destroyed }
+
+    // By name rather than by delegate: a method group made into a delegate allocates at every call, and the
+    // updates run for every component in every frame.
+    private void Invoke(Callback callback)
     {
         try
         {
-            callback();
+            switch (callback)
+            {
+                case Callback.Wake: OnWake(); break;
+                case Callback.Enabled: OnEnabled(); break;
+                case Callback.Disabled: OnDisabled(); break;
+                case Callback.Start: OnStart(); break;
+                case Callback.Update: OnUpdate(); break;
+                case Callback.LateUpdate: OnLateUpdate(); break;
+                case Callback.GUI: OnGUI(); break;
+                case Callback.DrawGizmos: OnDrawGizmos(); break;
+                case Callback.Destroyed: OnDestroyed(); break;
+            }
         }
         catch (Exception e)
         {

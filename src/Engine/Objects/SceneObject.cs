@@ -167,6 +167,19 @@ public sealed partial class SceneObject : EngineObject
     public static SceneObject[] FindAllWithTag(string tag) =>
         World.Objects.Where(o => o.Tag == tag && o.ActiveInHierarchy).ToArray();
 
+    /// <summary>The same objects, into a list the caller keeps: for searches made every frame.</summary>
+    public static void FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        var objects = World.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            if (objects[i].Tag == tag && objects[i].ActiveInHierarchy)
+                results.Add(objects[i]);
+        }
+    }
+
     public static T[] FindComponents<T>(bool includeInactive = false) where T : class =>
         World.Components
             .Where(c => !c.IsDestroyed && (includeInactive || c.Owner.ActiveInHierarchy))

@@ -121,11 +121,11 @@ public sealed class Camera : Component
     {
         if (handlers is null)
             return;
-        foreach (var handler in handlers.GetInvocationList())
+        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
         {
             try
             {
-                ((Action<Camera>)handler)(this);
+                handler(this);
             }
             catch (Exception e)
             {

@@ -29,8 +29,9 @@ public sealed class RenderContext
     public void ExecuteCommandBuffer(CommandBuffer buffer)
     {
         ArgumentNullException.ThrowIfNull(buffer);
-        foreach (var command in buffer.Commands)
-            Run(command);
+        var commands = buffer.Commands;
+        for (var i = 0; i < commands.Count; i++)
+            Run(commands[i]);
     }
 
     /// <summary>Commands run on submission; nothing waits here.</summary>
@@ -150,11 +151,11 @@ public sealed class RenderContext
                 Shader.SetGlobalMatrix(c.Name, c.Value);
                 break;
             case SetGlobalMatrixArrayCommand c:
-                // The command holds a copy made when it was recorded, which nothing changes.
-                Shader.Globals.SetOwnedMatrixArray(c.Name, c.Values);
+                // The buffer refills the command's array when recorded again: the globals take a copy.
+                Shader.Globals.PublishMatrixArray(c.Name, c.Values);
                 break;
             case SetGlobalVectorArrayCommand c:
-                Shader.Globals.SetOwnedVectorArray(c.Name, c.Values);
+                Shader.Globals.PublishVectorArray(c.Name, c.Values);
                 break;
             case BlitCommand c:
                 Blit(c);
@@ -271,9 +272,10 @@ public sealed class RenderContext
                     Device.Draw(new DrawCall(mesh, subMesh, Overridden(overrideMaterial, drawing), drawing.OverrideMaterialPass, matrix, null, null, invert));
                 continue;
             }
-            foreach (var passName in drawing.PassNames)
+            var passNames = drawing.PassNames;
+            for (var name = 0; name < passNames.Count; name++)
             {
-                var pass = material.FindPass(passName);
+                var pass = material.FindPass(passNames[name]);
                 if (pass >= 0 && material.IsPassEnabled(pass))
                     Device.Draw(new DrawCall(mesh, subMesh, Overridden(material, drawing), pass, matrix, null, null, invert));
             }

@@ -29,6 +29,9 @@ public sealed class RenderObjectsPass : RenderPass
 
     public (bool Write, CompareFunction Compare)? DepthState { get; private set; }
 
+    // Made again only when an override changes: the pass runs every frame.
+    private DrawingSettings? _drawing;
+
     /// <summary>Recorded only: the devices have no stencil buffer.</summary>
     public StencilSettings? StencilState { get; private set; }
 
@@ -47,12 +50,7 @@ public sealed class RenderObjectsPass : RenderPass
 
     public override void Execute(RenderContext context, RenderingData renderingData)
     {
-        var drawing = new DrawingSettings(_passNames, QueueType == RenderQueueType.Transparent ? SortOrder.BackToFront : SortOrder.FrontToBack)
-        {
-            OverrideMaterial = OverrideMaterial,
-            OverrideMaterialPass = OverrideMaterialPassIndex,
-            DepthOverride = DepthState,
-        };
+        var drawing = Drawing();
         if (!_camera.OverrideCamera)
         {
             context.DrawRenderers(renderingData, drawing, _filtering);
@@ -65,5 +63,20 @@ public sealed class RenderObjectsPass : RenderPass
         context.DrawRenderers(renderingData, drawing, _filtering);
         if (_camera.RestoreCamera)
             context.SetViewProjection(renderingData.ViewMatrix, renderingData.ProjectionMatrix);
+    }
+
+    private DrawingSettings Drawing()
+    {
+        if (_drawing is null || _drawing.OverrideMaterial != OverrideMaterial || _drawing.OverrideMaterialPass != OverrideMaterialPassIndex
+            || !Nullable.Equals(_drawing.DepthOverride, DepthState))
+        {
+            _drawing = new DrawingSettings(_passNames, QueueType == RenderQueueType.Transparent ? SortOrder.BackToFront : SortOrder.FrontToBack)
+            {
+                OverrideMaterial = OverrideMaterial,
+                OverrideMaterialPass = OverrideMaterialPassIndex,
+                DepthOverride = DepthState,
+            };
+        }
+        return _drawing;
     }
 }

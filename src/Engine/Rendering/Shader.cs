@@ -53,8 +53,8 @@ public sealed class Shader : EngineObject
     public static void SetGlobalColor(string name, Color value) => Globals.SetVector(name, value);
     public static void SetGlobalMatrix(string name, Matrix4x4 value) => Globals.SetMatrix(name, value);
     public static void SetGlobalTexture(string name, Texture? value) => Globals.SetTexture(name, value);
-    public static void SetGlobalMatrixArray(string name, Matrix4x4[] values) => Globals.SetMatrixArray(name, values);
-    public static void SetGlobalVectorArray(string name, Vector4[] values) => Globals.SetVectorArray(name, values);
+    public static void SetGlobalMatrixArray(string name, Matrix4x4[] values) => Globals.PublishMatrixArray(name, values);
+    public static void SetGlobalVectorArray(string name, Vector4[] values) => Globals.PublishVectorArray(name, values);
 
     public static float GetGlobalFloat(string name) => Globals.GetFloat(name);
     public static Vector4 GetGlobalVector(string name) => Globals.GetVector(name);

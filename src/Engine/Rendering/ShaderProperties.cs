@@ -32,13 +32,49 @@ public sealed class ShaderProperties
     public void SetMatrix(string name, Matrix4x4 value) => _matrices[name] = value;
     public void SetTexture(string name, Texture? value) => _textures[name] = value;
 
-    // Arrays are copied: callers refill their own arrays every frame.
-    public void SetMatrixArray(string name, Matrix4x4[] values) => _matrixArrays[name] = values.ToArray();
-    public void SetVectorArray(string name, Vector4[] values) => _vectorArrays[name] = values.ToArray();
+    // Arrays are copied: callers refill their own arrays every frame. The copy goes into the array held when its
+    // length fits, else into one this name held at that length before, so that a count that changes from camera to
+    // camera allocates only the first time.
+    public void SetMatrixArray(string name, Matrix4x4[] values) => CopyInto(_matrixArrays, _shelvedMatrixArrays, name, values);
+    public void SetVectorArray(string name, Vector4[] values) => CopyInto(_vectorArrays, _shelvedVectorArrays, name, values);
 
-    // For arrays that nobody else holds, such as a recorded command's own copy: kept without copying again.
-    internal void SetOwnedMatrixArray(string name, Matrix4x4[] values) => _matrixArrays[name] = values;
-    internal void SetOwnedVectorArray(string name, Vector4[] values) => _vectorArrays[name] = values;
+    private readonly Dictionary<(string, int), Matrix4x4[]> _shelvedMatrixArrays = [];
+    private readonly Dictionary<(string, int), Vector4[]> _shelvedVectorArrays = [];
+
+    private static void CopyInto<T>(Dictionary<string, T[]> arrays, Dictionary<(string, int), T[]> shelf, string name, T[] values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        if (arrays.TryGetValue(name, out var held))
+        {
+            if (ReferenceEquals(held, values))
+                return;
+            if (held.Length == values.Length)
+            {
+                values.CopyTo(held, 0);
+                return;
+            }
+            shelf[(name, held.Length)] = held;
+        }
+        var next = shelf.Remove((name, values.Length), out var kept) ? kept : new T[values.Length];
+        values.CopyTo(next, 0);
+        arrays[name] = next;
+    }
+
+    // Arrays published every frame, by recorded commands: copied into the array this name held before the last
+    // publication, when its length fits, so that each publication still hands out another array than the one
+    // before it (as readers of a kept array expect) without allocating.
+    internal void PublishMatrixArray(string name, Matrix4x4[] values) => Publish(_matrixArrays, _shelvedMatrixArrays, name, values);
+    internal void PublishVectorArray(string name, Vector4[] values) => Publish(_vectorArrays, _shelvedVectorArrays, name, values);
+
+    private static void Publish<T>(Dictionary<string, T[]> current, Dictionary<(string, int), T[]> shelf, string name, T[] values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        var next = shelf.Remove((name, values.Length), out var kept) ? kept : new T[values.Length];
+        values.CopyTo(next, 0);
+        if (current.TryGetValue(name, out var previous))
+            shelf[(name, previous.Length)] = previous;
+        current[name] = next;
+    }
 
     public float GetFloat(string name) => _floats.GetValueOrDefault(name);
     public Vector4 GetVector(string name) => _vectors.GetValueOrDefault(name);
@@ -62,6 +98,34 @@ public sealed class ShaderProperties
         foreach (var (key, value) in other._vectorArrays) _vectorArrays[key] = value.ToArray();
     }
 
+    /// <summary>Becomes a copy of <paramref name="other"/>, refilling the arrays it holds where their lengths fit.</summary>
+    internal void RefillFrom(ShaderProperties other)
+    {
+        _floats.Clear();
+        _vectors.Clear();
+        _matrices.Clear();
+        _textures.Clear();
+        foreach (var (key, value) in other._floats) _floats[key] = value;
+        foreach (var (key, value) in other._vectors) _vectors[key] = value;
+        foreach (var (key, value) in other._matrices) _matrices[key] = value;
+        foreach (var (key, value) in other._textures) _textures[key] = value;
+        Refill(_matrixArrays, _shelvedMatrixArrays, other._matrixArrays);
+        Refill(_vectorArrays, _shelvedVectorArrays, other._vectorArrays);
+    }
+
+    private static void Refill<T>(Dictionary<string, T[]> mine, Dictionary<(string, int), T[]> shelf, Dictionary<string, T[]> theirs)
+    {
+        foreach (var (key, value) in theirs)
+            CopyInto(mine, shelf, key, value);
+        if (mine.Count == theirs.Count)
+            return;
+        foreach (var key in mine.Keys)
+        {
+            if (!theirs.ContainsKey(key))
+                mine.Remove(key);
+        }
+    }
+
     public void Clear()
     {
         _floats.Clear();
@@ -70,5 +134,7 @@ public sealed class ShaderProperties
         _textures.Clear();
         _matrixArrays.Clear();
         _vectorArrays.Clear();
+        _shelvedMatrixArrays.Clear();
+        _shelvedVectorArrays.Clear();
     }
 }

@@ -16,6 +16,8 @@ internal sealed class TemporaryTargets
 
     public TemporaryTargets(IRenderDevice device) => _device = device;
 
+    private readonly List<string> _releasing = [];
+
     public IReadOnlyDictionary<string, RenderTexture> Held => _held;
 
     public RenderTexture? Find(string name) => _held.GetValueOrDefault(name);
@@ -65,8 +67,11 @@ internal sealed class TemporaryTargets
 
     public void ReleaseAll()
     {
-        foreach (var name in _held.Keys.ToArray())
+        // A kept list: this runs after every camera.
+        _releasing.AddRange(_held.Keys);
+        foreach (var name in _releasing)
             Release(name);
+        _releasing.Clear();
     }
 
     public void EndFrame()

@@ -26,10 +26,24 @@ public readonly record struct UIDrawItem(
 /// <summary>Turns the live UI into a flat list of draw items; the desktop device draws it, tests read it.</summary>
 public static class UIDrawList
 {
+    [ThreadStatic] private static List<UIGraphic>? t_graphics;
+    [ThreadStatic] private static List<Canvas>? t_canvases;
+
     public static IReadOnlyList<UIDrawItem> Build()
     {
         var items = new List<UIDrawItem>();
-        foreach (var graphic in UITree.GraphicsInDrawOrder())
+        Build(items);
+        return items;
+    }
+
+    /// <summary>Fills <paramref name="items"/> afresh; a caller that keeps the list draws every frame without allocating.</summary>
+    public static void Build(List<UIDrawItem> items)
+    {
+        ArgumentNullException.ThrowIfNull(items);
+        items.Clear();
+        var graphics = t_graphics ??= [];
+        UITree.CollectGraphicsInDrawOrder(graphics, t_canvases ??= []);
+        foreach (var graphic in graphics)
         {
             var canvas = UILayout.FindCanvas(graphic.Owner);
             if (canvas is null)
@@ -48,7 +62,7 @@ public static class UIDrawList
                     break;
             }
         }
-        return items;
+        graphics.Clear();
     }
 
     private static void AddImage(List<UIDrawItem> items, UIImage image, ScreenRect rect)

@@ -4,32 +4,64 @@ namespace Zemba.Engine;
 public static class UITree
 {
     /// <summary>Active, enabled canvases that are not inside another canvas, bottom first.</summary>
-    public static IReadOnlyList<Canvas> RootCanvases() =>
-        SceneObject.FindComponents<Canvas>()
-            .Where(c => c.IsActiveAndEnabled && (c.Owner.Parent is null || UILayout.FindCanvas(c.Owner.Parent) is null))
-            .OrderBy(c => c.SortOrder) // stable: equal orders keep creation order
-            .ToArray();
+    public static IReadOnlyList<Canvas> RootCanvases()
+    {
+        var canvases = new List<Canvas>();
+        CollectRootCanvases(canvases);
+        return canvases;
+    }
 
     /// <summary>Every visible graphic; later ones are drawn over earlier ones.</summary>
     public static IReadOnlyList<UIGraphic> GraphicsInDrawOrder()
     {
         var graphics = new List<UIGraphic>();
-        foreach (var canvas in RootCanvases())
-            Collect(canvas.Owner, graphics);
+        CollectGraphicsInDrawOrder(graphics, []);
         return graphics;
+    }
+
+    /// <summary>The same as <see cref="GraphicsInDrawOrder"/>, into lists the caller keeps from frame to frame.</summary>
+    internal static void CollectGraphicsInDrawOrder(List<UIGraphic> graphics, List<Canvas> canvases)
+    {
+        graphics.Clear();
+        CollectRootCanvases(canvases);
+        foreach (var canvas in canvases)
+            Collect(canvas.Owner, graphics);
+    }
+
+    private static void CollectRootCanvases(List<Canvas> canvases)
+    {
+        canvases.Clear();
+        var components = World.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Canvas { IsDestroyed: false, IsActiveAndEnabled: true } canvas && canvas.Owner.ActiveInHierarchy
+                && (canvas.Owner.Parent is null || UILayout.FindCanvas(canvas.Owner.Parent) is null))
+                Insert(canvases, canvas);
+        }
+    }
+
+    // By sort order, a canvas after those of equal order: equal orders keep creation order.
+    private static void Insert(List<Canvas> canvases, Canvas canvas)
+    {
+        var at = canvases.Count;
+        while (at > 0 && canvases[at - 1].SortOrder > canvas.SortOrder)
+            at--;
+        canvases.Insert(at, canvas);
     }
 
     private static void Collect(SceneObject node, List<UIGraphic> graphics)
     {
         if (!node.ActiveInHierarchy)
             return;
-        foreach (var graphic in node.GetComponents<UIGraphic>())
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (graphic.IsActiveAndEnabled)
+            if (components[i] is UIGraphic { IsDestroyed: false, IsActiveAndEnabled: true } graphic)
                 graphics.Add(graphic);
         }
-        foreach (var child in node.Children)
-            Collect(child, graphics);
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+            Collect(children[i], graphics);
     }
 }
 

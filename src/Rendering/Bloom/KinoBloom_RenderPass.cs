@@ -93,9 +93,8 @@ public sealed class KinoBloom_RenderPass : RenderPass
     }
 
     /// <summary>The sizes of the four pyramid levels: half the target, then halved again, none below one pixel.</summary>
-    internal static (int Width, int Height)[] PyramidSizes(int targetWidth, int targetHeight)
+    internal static void PyramidSizes(int targetWidth, int targetHeight, Span<(int Width, int Height)> sizes)
     {
-        var sizes = new (int, int)[Levels];
         var w = Math.Max(1, targetWidth / 2);
         var h = Math.Max(1, targetHeight / 2);
         for (var level = 0; level < Levels; level++)
@@ -104,7 +103,6 @@ public sealed class KinoBloom_RenderPass : RenderPass
             w = Math.Max(1, (int)(w * 0.5f));
             h = Math.Max(1, (int)(h * 0.5f));
         }
-        return sizes;
     }
 
     public override void OnCameraSetup(CommandBuffer cmd, RenderingData renderingData) => source = renderingData.Renderer.CameraColorTarget;
@@ -114,7 +112,9 @@ public sealed class KinoBloom_RenderPass : RenderPass
         var (width, height) = ScreenEffect_RenderPass.CameraPixelSize(cameraTextureDescriptor);
         targetWidth = Math.Max(1, width);
         targetHeight = Math.Max(1, height);
-        var sizes = PyramidSizes(targetWidth, targetHeight);
+        // On the stack: this runs for every camera in every frame.
+        Span<(int Width, int Height)> sizes = stackalloc (int, int)[Levels];
+        PyramidSizes(targetWidth, targetHeight, sizes);
         for (var level = 0; level < Levels; level++)
             cmd.GetTemporaryRT(_blurBuffer1[level].Name, sizes[level].Width, sizes[level].Height, 0, FilterMode.Point, RenderTextureFormat.Default);
         for (var level = 0; level < Levels; level++)

@@ -215,19 +215,19 @@ public sealed partial class PerObjectShadowSliceManager
     }
 
     /// <summary>World to atlas texture coordinates and depth, entry k for the k-th drawn slot; the table's own array.</summary>
-    public Matrix4x4[] WorldToShadowMapAtlasUVMatrixArray => Fill(ref worldToAtlasUVMatrixArray, static s => s.sliceDataPerFrame.worldToAtlasUVMatrix);
+    public Matrix4x4[] WorldToShadowMapAtlasUVMatrixArray => Fill(ref worldToAtlasUVMatrixArray, 0, static s => s.sliceDataPerFrame.worldToAtlasUVMatrix);
 
     /// <summary>Unit box to receiving box, entry k for the k-th drawn slot; the table's own array.</summary>
-    public Matrix4x4[] FrustumLocalToWorldMatrixArray => Fill(ref frustumLocalToWorldMatrixArray, static s => s.sliceDataPerFrame.frustumLocalToWorldMatrix);
+    public Matrix4x4[] FrustumLocalToWorldMatrixArray => Fill(ref frustumLocalToWorldMatrixArray, 1, static s => s.sliceDataPerFrame.frustumLocalToWorldMatrix);
 
     /// <summary>Each drawn slot's atlas rectangle in texture coordinates: offset x, offset y, extent x, extent y.</summary>
-    public Vector4[] SliceUVOffsetExtendArray => Fill(ref sliceUVOffsetExtendArray, static s => s.sliceDataPerFrame.sliceUVOffsetExtend);
+    public Vector4[] SliceUVOffsetExtendArray => Fill(ref sliceUVOffsetExtendArray, 2, static s => s.sliceDataPerFrame.sliceUVOffsetExtend);
 
-    private T[] Fill<T>(ref T[]? array, Func<SliceData, T> value)
+    private T[] Fill<T>(ref T[]? array, int which, Func<SliceData, T> value)
     {
         var count = ValidSliceCount;
         if (array is null || array.Length != count)
-            array = new T[count];
+            array = Sized(array, which, count);
         var k = 0;
         foreach (var slice in SliceDataList)
         {
@@ -235,6 +235,17 @@ public sealed partial class PerObjectShadowSliceManager
                 array[k++] = value(slice);
         }
         return array;
+    }
+
+    // Each camera may draw another number of slots: the arrays of each length are kept, so that alternating counts
+    // allocate only the first time.
+    private readonly Dictionary<(int Which, int Length), Array> _arraysByLength = [];
+
+    private T[] Sized<T>(T[]? previous, int which, int count)
+    {
+        if (previous is not null)
+            _arraysByLength[(which, previous.Length)] = previous;
+        return _arraysByLength.Remove((which, count), out var kept) ? (T[])kept : new T[count];
     }
 
     /// <summary>The unit box mesh, built on first use and again if it was destroyed; its data lives on the device only.</summary>

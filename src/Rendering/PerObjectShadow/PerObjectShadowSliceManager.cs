@@ -14,6 +14,8 @@ public sealed partial class PerObjectShadowSliceManager
     private readonly List<SceneObject> toReleaseList = [];
     // Objects warned about a full table; warned again only once a slot has freed.
     private readonly HashSet<SceneObject> _warnedFull = new(ReferenceEqualityComparer.Instance);
+    // Kept for the search of each registration, which runs every frame.
+    private readonly List<SceneObject> _tagged = [];
 
     /// <summary>The objects warned about a full table and not warned again yet.</summary>
     internal IReadOnlyCollection<SceneObject> WarnedFull => _warnedFull;
@@ -56,12 +58,17 @@ public sealed partial class PerObjectShadowSliceManager
             _warnedFull.RemoveWhere(static o => o.IsDestroyed);
         try
         {
-            foreach (var sceneObject in SceneObject.FindAllWithTag(tag))
+            SceneObject.FindAllWithTag(tag, _tagged);
+            foreach (var sceneObject in _tagged)
                 RegisterObject(sceneObject);
         }
         catch (Exception)
         {
             // The objects not registered are tried again at the next registration.
+        }
+        finally
+        {
+            _tagged.Clear();
         }
     }
 

@@ -73,9 +73,15 @@ public sealed class AtlasPassTests
 
         RenderPipeline.RenderAll(device, 64, 64);
 
-        // Each caster draw sees the array published after the first caster of its camera, or the one before it.
+        // Each caster draw sees the array published after the first caster of its camera, or the one before it:
+        // every publication hands out another array than the last, so the draws see two runs of one array each.
         Assert.Equal(8, device.Seen.Count);
-        var published = device.Seen.Where(a => a is not null).Distinct(ReferenceEqualityComparer.Instance).ToList();
+        var published = new List<Matrix4x4[]>();
+        foreach (var seen in device.Seen)
+        {
+            if (seen is not null && (published.Count == 0 || !ReferenceEquals(published[^1], seen)))
+                published.Add(seen);
+        }
         Assert.Equal(2, published.Count);
         Assert.Same(published[1], Shader.GetGlobalMatrixArray("_WorldToUVMatrix"));
     }

@@ -1,3 +1,6 @@
 namespace Zemba.Engine;
 
-public sealed record BeginSampleCommand(string Name) : RenderCommand;
+public sealed record BeginSampleCommand(string Name) : RenderCommand
+{
+    public string Name { get; internal set; } = Name;
+}

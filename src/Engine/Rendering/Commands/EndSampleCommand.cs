@@ -1,3 +1,6 @@
 namespace Zemba.Engine;
 
-public sealed record EndSampleCommand(string Name) : RenderCommand;
+public sealed record EndSampleCommand(string Name) : RenderCommand
+{
+    public string Name { get; internal set; } = Name;
+}

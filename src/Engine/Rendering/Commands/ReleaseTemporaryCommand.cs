@@ -1,3 +1,6 @@
 namespace Zemba.Engine;
 
-public sealed record ReleaseTemporaryCommand(string Name) : RenderCommand;
+public sealed record ReleaseTemporaryCommand(string Name) : RenderCommand
+{
+    public string Name { get; internal set; } = Name;
+}

@@ -1,3 +1,7 @@
 namespace Zemba.Engine;
 
-public sealed record SetGlobalFloatCommand(string Name, float Value) : RenderCommand;
+public sealed record SetGlobalFloatCommand(string Name, float Value) : RenderCommand
+{
+    public string Name { get; internal set; } = Name;
+    public float Value { get; internal set; } = Value;
+}

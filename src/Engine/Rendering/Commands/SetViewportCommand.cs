@@ -1,3 +1,6 @@
 namespace Zemba.Engine;
 
-public sealed record SetViewportCommand(Rect PixelRect) : RenderCommand;
+public sealed record SetViewportCommand(Rect PixelRect) : RenderCommand
+{
+    public Rect PixelRect { get; internal set; } = PixelRect;
+}
