@@ -2,7 +2,6 @@ namespace Zemba.Engine.Desktop;
 
 using System.Diagnostics;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 
 /// <summary>
 /// The desktop window: runs the frame loop in real time, feeds it the mouse and draws each frame, until the
@@ -14,7 +13,7 @@ using RlColor = Raylib_cs.Color;
 public sealed class DesktopHost
 #pragma warning restore CA1001
 {
-    private static readonly RlColor _background = new(24, 26, 32, 255);
+    private static readonly Zemba.Engine.Color _background = new(24 / 255f, 26 / 255f, 32 / 255f, 1);
 
     // A frame that warms programs up stays below this, display wait left out, unless a single program costs more.
     private const double WarmUpFrameMilliseconds = 10;
@@ -64,7 +63,8 @@ public sealed class DesktopHost
             Raylib.SetWindowMinSize(320, 180);
             Raylib.SetTargetFPS(60);
             _ui = new UIRenderer(Environment.GetEnvironmentVariable("ZEMBA_FONT"));
-            _renderDevice = new GlRenderDevice();
+            // The device clears the window in each frame, unless a camera's picture covers all of it.
+            _renderDevice = new GlRenderDevice { WindowBackground = _background };
             UpdateDisplaySize();
             EngineConsole.Log($"Window open ({Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}); close it or press Ctrl+C to quit.");
             // One picture of nothing before the first frame compiles the drawing's own code, which the first
@@ -143,7 +143,6 @@ public sealed class DesktopHost
         Raylib.BeginDrawing();
         try
         {
-            Raylib.ClearBackground(_background);
             DrawScene(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (_renderDevice!.DebugList is { IsEmpty: false } debug)
                 DebugOverlayRenderer.Draw(debug, Raylib.GetScreenHeight());

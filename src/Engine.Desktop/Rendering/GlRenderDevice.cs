@@ -47,8 +47,14 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
     private Matrix4x4 _viewProjection = Matrix4x4.Identity;
     private int _screenWidth;
     private int _screenHeight;
+    private int _viewportX;
+    private int _viewportY;
     private int _viewportWidth;
     private int _viewportHeight;
+    // The framebuffer draws land in: 0 for the window.
+    private uint _framebuffer;
+    // Set while this frame has not yet cleared the window to its background, nor covered all of it.
+    private bool _windowUncleared;
     // The source of the blit being set up, while it is read without filtering.
     private Texture? _unfiltered;
     private bool _disposed;
@@ -61,6 +67,13 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
         _whiteTexture = Rlgl.GetTextureIdDefault();
     }
 
+    /// <summary>
+    /// The colour each frame gives the window before anything is drawn on it, or null to leave it as it is. The
+    /// device skips the clear when a frame's first drawing on the window is an opaque copy over all of it, as a
+    /// camera that fills the window presents its picture.
+    /// </summary>
+    public Color? WindowBackground { get; set; }
+
     public bool UsesReversedDepth => false;
 
     public Matrix4x4 ToDeviceProjection(Matrix4x4 projection, bool renderIntoTexture) => projection;
@@ -69,12 +82,20 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
     {
         _screenWidth = screenWidth;
         _screenHeight = screenHeight;
+        _framebuffer = 0;
+        _windowUncleared = WindowBackground is not null;
         // Whatever the window batched so far must land before our own draws.
         Rlgl.DrawRenderBatchActive();
     }
 
     public void EndFrame()
     {
+        if (_windowUncleared)
+        {
+            Rlgl.DisableFramebuffer();
+            _framebuffer = 0;
+            ClearWindow();
+        }
         FreeDestroyed();
         RestoreWindowState();
     }
@@ -109,6 +130,7 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.DisableFramebuffer();
+        _framebuffer = 0;
         Rlgl.Viewport(0, 0, _screenWidth, _screenHeight);
         // Back to the state the window's 2D drawing expects.
         Rlgl.DisableDepthTest();
@@ -126,22 +148,27 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
         if (target is null)
         {
             Rlgl.DisableFramebuffer();
+            _framebuffer = 0;
             return;
         }
-        Rlgl.EnableFramebuffer(Target(target).Framebuffer);
+        _framebuffer = Target(target).Framebuffer;
+        Rlgl.EnableFramebuffer(_framebuffer);
     }
 
     public void SetViewport(Rect pixelRect)
     {
+        _viewportX = (int)pixelRect.X;
+        _viewportY = (int)pixelRect.Y;
         _viewportWidth = Math.Max(1, (int)pixelRect.Width);
         _viewportHeight = Math.Max(1, (int)pixelRect.Height);
-        Rlgl.Viewport((int)pixelRect.X, (int)pixelRect.Y, _viewportWidth, _viewportHeight);
+        Rlgl.Viewport(_viewportX, _viewportY, _viewportWidth, _viewportHeight);
     }
 
     public void Clear(ClearFlag flags, Color color)
     {
         if (flags == ClearFlag.None)
             return;
+        ClearWindowFirst(coversWindow: false);
         var clearColor = (flags & ClearFlag.Color) != 0;
         var clearDepth = (flags & ClearFlag.Depth) != 0;
         Rlgl.ClearColor(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A));
@@ -168,6 +195,7 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
         var (start, count) = mesh.SubMeshes[call.SubMesh];
         if (count == 0)
             return;
+        ClearWindowFirst(coversWindow: false);
         ApplyState(pass.State, call.InvertCulling);
         Rlgl.EnableShader(program.Id);
         SetUniforms(program, call.Material, call.Properties, source: null);
@@ -196,6 +224,8 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
         var shaderPass = material.Shader.Passes[pass];
         if (Program(shaderPass) is not { } program)
             return;
+        ClearWindowFirst(IsOpaqueCopy(shaderPass) && _viewportX == 0 && _viewportY == 0
+            && _viewportWidth >= _screenWidth && _viewportHeight >= _screenHeight);
         ApplyState(shaderPass.State, invertCulling: false);
         Rlgl.EnableShader(program.Id);
         // A copy at the source's own size reads each texel at its centre, where filtering changes nothing, and an
@@ -214,6 +244,35 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
         && source is RenderTexture { Filter: not FilterMode.Point } target
         && target.Width == _viewportWidth && target.Height == _viewportHeight;
 
+    // The built-in copy writes every pixel of its viewport as it is; a pass of its own sources might discard some.
+    private static bool IsOpaqueCopy(ShaderPass pass) =>
+        pass.Program == ShaderPrograms.Blit && pass.FragmentSource is null && pass.VertexSource is null && pass.State.Blend == Zemba.Engine.BlendMode.None;
+
+    /// <summary>Before a draw on the window, the frame's clear of it, unless this draw covers it all.</summary>
+    private void ClearWindowFirst(bool coversWindow)
+    {
+        if (!_windowUncleared || _framebuffer != 0)
+            return;
+        if (coversWindow)
+        {
+            _windowUncleared = false;
+            return;
+        }
+        ClearWindow();
+        Rlgl.Viewport(_viewportX, _viewportY, _viewportWidth, _viewportHeight);
+    }
+
+    private void ClearWindow()
+    {
+        _windowUncleared = false;
+        var background = WindowBackground ?? Color.Black;
+        Rlgl.Viewport(0, 0, _screenWidth, _screenHeight);
+        Rlgl.ClearColor(ToByte(background.R), ToByte(background.G), ToByte(background.B), ToByte(background.A));
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.EnableDepthMask();
+        Rlgl.ClearScreenBuffers();
+    }
+
     public void CopyDepth(RenderTexture source, RenderTexture destination)
     {
         var from = Target(source);
@@ -222,7 +281,8 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
         Rlgl.BindFramebuffer(GlDrawFramebuffer, to.Framebuffer);
         BlitFramebuffer(0, 0, source.Width, source.Height, 0, 0, destination.Width, destination.Height, GlDepthBufferBit);
         // Back on the source, which the camera keeps drawing into.
-        Rlgl.EnableFramebuffer(from.Framebuffer);
+        _framebuffer = from.Framebuffer;
+        Rlgl.EnableFramebuffer(_framebuffer);
     }
 
     public void BeginSample(string name)

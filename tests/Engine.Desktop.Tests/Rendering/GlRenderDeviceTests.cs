@@ -302,6 +302,58 @@ public sealed class GlRenderDeviceTests : IClassFixture<HiddenWindow>, IDisposab
         Assert.All(_device.ReadPixels(half), p => Assert.InRange(p.R, 126, 129));
     }
 
+    // A frame gives the window its background unless a copy covers all of it: left red from before, any pixel the
+    // frame neither cleared nor covered would show.
+    [DisplayTheory]
+    [InlineData(0, 0, 0, "nothing drawn")]
+    [InlineData(0, 0, Size / 2, "a copy over a corner")]
+    [InlineData(Size / 4, Size / 4, Size / 2, "a copy in the middle")]
+    [InlineData(0, 0, Size, "a copy over all of it")]
+    public void The_window_shows_its_background_wherever_no_copy_covered_it(int x, int y, int size, string drawn)
+    {
+        RequireWindow();
+        var blue = new RenderTexture(Math.Max(1, size), Math.Max(1, size)) { Name = "Blue" };
+        _device!.WindowBackground = new Color(0, 1, 0, 1);
+        _device.BeginFrame(Size, Size);
+        _device.SetRenderTarget(blue, null);
+        _device.SetViewport(new Rect(0, 0, blue.Width, blue.Height));
+        _device.Clear(ClearFlag.All, new Color(0, 0, 1, 1));
+        _device.EndFrame();
+        Rlgl.ClearColor(255, 0, 0, 255);
+        Rlgl.ClearScreenBuffers();
+
+        _device.BeginFrame(Size, Size);
+        if (size > 0)
+        {
+            _device.SetRenderTarget(null, null);
+            _device.SetViewport(new Rect(x, y, size, size));
+            _device.Blit(blue, new Material(Shader.Blit, "Copy"), 0);
+        }
+        _device.EndFrame();
+        var window = Raylib.LoadImageFromScreen();
+        var pixels = new (int R, int G, int B)[Size * Size];
+        for (var row = 0; row < Size; row++)
+        {
+            for (var column = 0; column < Size; column++)
+            {
+                // Image rows run from the top, the viewport's from the bottom.
+                var pixel = Raylib.GetImageColor(window, column, Size - 1 - row);
+                pixels[row * Size + column] = (pixel.R, pixel.G, pixel.B);
+            }
+        }
+        Raylib.UnloadImage(window);
+
+        for (var row = 0; row < Size; row++)
+        {
+            for (var column = 0; column < Size; column++)
+            {
+                var inside = column >= x && column < x + size && row >= y && row < y + size;
+                Assert.True(pixels[row * Size + column] == (inside ? (0, 0, 255) : (0, 255, 0)),
+                    $"{drawn}: pixel ({column}, {row}) is {pixels[row * Size + column]}");
+            }
+        }
+    }
+
     /// <summary>Blits the camera image through a material, back onto itself unless another destination is given.</summary>
     private sealed class BlitFeature(Material material, RenderPassEvent passEvent = RenderPassEvent.AfterRenderingOpaques, RenderTexture? destination = null)
         : RenderFeature
