@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Text.Json.Nodes;
 using BenchmarkDotNet.Attributes;
 using Raylib = Raylib_cs.Raylib;
 using Zemba.Engine;
@@ -10,7 +11,9 @@ namespace Zemba.Benchmarks.Rendering;
 /// <summary>
 /// GL frame time at 1920x1080 of a small lit scene with bloom (high quality off and on) and with the blur at
 /// downSample 1 and 2, against the same frame without them (the baseline, whose ratio is 1), and of one full-screen
-/// copy at the same size, the unit an effect's full-screen passes cost. Draws through the
+/// copy at the same size, the unit an effect's full-screen passes cost. The rows "passes as copies" run the same
+/// effects with every pass of their shaders a plain copy of its main texture: what the passes cost whatever the
+/// shaders do, the floor their shaders can approach. Draws through the
 /// OpenGL device into a hidden window's context; each frame ends with glFinish, so the figure is the GPU's work
 /// too. Needs a display: <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Benchmarks -- --filter '*ScreenEffectFrame*'</c>.
 /// </summary>
@@ -27,8 +30,13 @@ public class ScreenEffectFrameBenchmark
     private RenderTexture _copy = null!;
     private Material _copyMaterial = null!;
 
-    [GlobalSetup]
-    public void Open()
+    [GlobalSetup(Targets = [nameof(Plain), nameof(Bloom), nameof(BloomHighQuality), nameof(BlurHalf), nameof(BlurQuarter), nameof(Copy)])]
+    public void Open() => Open(Path.Combine(AppContext.BaseDirectory, "PackageResources"));
+
+    [GlobalSetup(Targets = [nameof(BloomPassesAsCopies), nameof(BlurHalfPassesAsCopies)])]
+    public void OpenWithCopyShaders() => Open(CopyShaderResources());
+
+    private void Open(string resources)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException("The GL frame benchmark needs a display: run it under xvfb-run.");
@@ -40,7 +48,7 @@ public class ScreenEffectFrameBenchmark
         _device = new GlRenderDevice();
 
         EngineRuntime.ResetForTests();
-        AppPaths.ResourcesPath = Path.Combine(AppContext.BaseDirectory, "PackageResources");
+        AppPaths.ResourcesPath = resources;
         GlobalBridge.ResManager = new PackageResManager();
         var asset = new RendererAsset();
         asset.Features.Add(new Common_RenderFeature());
@@ -57,6 +65,8 @@ public class ScreenEffectFrameBenchmark
         EngineRuntime.ResetForTests();
         _device?.Dispose();
         Raylib.CloseWindow();
+        if (_copyShaderResources is { } folder)
+            Directory.Delete(folder, recursive: true);
     }
 
     [Benchmark(Baseline = true, Description = "Frame without effects")]
@@ -73,6 +83,12 @@ public class ScreenEffectFrameBenchmark
 
     [Benchmark(Description = "Frame with blur, downSample 2")]
     public void BlurQuarter() => Frame(() => Use(blurDownSample: 2));
+
+    [Benchmark(Description = "Frame with bloom, passes as copies")]
+    public void BloomPassesAsCopies() => Frame(() => Use(bloom: true, highQuality: false));
+
+    [Benchmark(Description = "Frame with blur, downSample 1, passes as copies")]
+    public void BlurHalfPassesAsCopies() => Frame(() => Use(blurDownSample: 1));
 
     [Benchmark(Description = "One full-screen copy")]
     public void Copy()
@@ -99,6 +115,42 @@ public class ScreenEffectFrameBenchmark
         _bloom.Enabled = bloom;
         _blur.downSample = blurDownSample;
         _blur.Enabled = blurDownSample > 0;
+    }
+
+    private const string CopyFragment = """
+        #version 330
+        in vec2 vUv;
+        uniform sampler2D _MainTex;
+        out vec4 fragColor;
+        void main() { fragColor = texture(_MainTex, vUv); }
+        """;
+
+    private string? _copyShaderResources;
+
+    // The package's resources, with the bloom's and the blur's passes each made a plain copy.
+    private string CopyShaderResources()
+    {
+        var source = Path.Combine(AppContext.BaseDirectory, "PackageResources");
+        var folder = Directory.CreateTempSubdirectory("zemba-bench-copy-shaders-").FullName;
+        _copyShaderResources = folder;
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(folder, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        foreach (var name in new[] { "ZembaBloom", "ZembaBlur" })
+        {
+            var path = Path.Combine(folder, "Shaders", name + ".shader.json");
+            var shader = JsonNode.Parse(File.ReadAllText(path))!;
+            foreach (var pass in shader["passes"]!.AsArray())
+            {
+                pass!.AsObject().Remove("fragmentText");
+                pass["fragment"] = CopyFragment;
+            }
+            File.WriteAllText(path, shader.ToJsonString());
+        }
+        return folder;
     }
 
     private void BuildScene()
