@@ -22,12 +22,14 @@ internal static class GameWarmUp
     /// </summary>
     internal static readonly (int Width, int Height)[] Views = [(64, 64), (64, 54), (96, 64), (96, 54)];
 
-    // The kinds of value a UI template sets: vectors, colours, sizes and flags.
+    // The kinds of value a UI template sets: a canvas's numbers, vectors, colours, sizes, flags and click events.
     private const string Panel = """
         { "name": "WarmUpPanel", "components": [
+            { "type": "Zemba.Engine.Canvas, Engine", "values": { "SortOrder": 1, "ReferenceWidth": 1280, "ReferenceHeight": 720 } },
             { "type": "Zemba.Engine.UIRect, Engine", "values": { "AnchorMin": { "x": 0, "y": 0 }, "AnchorMax": { "x": 1, "y": 1 },
               "Pivot": { "x": 0.5, "y": 0.5 }, "Position": { "x": 0, "y": 0 }, "Size": { "x": 1, "y": 1 } } },
-            { "type": "Zemba.Engine.UIImage, Engine", "values": { "Color": { "R": 1, "G": 2, "B": 3, "A": 4 }, "RaycastTarget": true } } ],
+            { "type": "Zemba.Engine.UIImage, Engine", "values": { "Color": { "R": 1, "G": 2, "B": 3, "A": 4 }, "RaycastTarget": true } },
+            { "type": "Zemba.Engine.UIButton, Engine", "values": { "OnClick": [] } } ],
           "children": [ { "name": "Label", "components": [
             { "type": "Zemba.Engine.UIRect, Engine", "values": { "AnchorMin": { "x": 0, "y": 0 }, "Size": { "x": 1, "y": 1 } } },
             { "type": "Zemba.Engine.UIText, Engine", "values": { "FontSize": 10, "RaycastTarget": false, "Color": { "R": 1, "G": 2, "B": 3, "A": 4 } } } ] } ] }
