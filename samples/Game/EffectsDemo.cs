@@ -1,3 +1,4 @@
+using System.Collections;
 using Zemba.Engine;
 
 namespace ZembaGame;
@@ -37,7 +38,16 @@ public sealed class EffectsDemo : Component
     {
         if (Light.FindActive().Length == 0)
             new SceneObject("DemoLight", Owner).AddComponent<Light>().Owner.Transform.Rotation = Quaternion.Euler(40, -30, 0);
+        StartRoutine(BuildViews());
+    }
+
+    // One view a frame, after the frame that unloads the launcher's assets: the game's first frames have their
+    // garden, its shadows and the downloads to start.
+    private IEnumerator BuildViews()
+    {
+        yield return null;
         BuildBloomView();
+        yield return null;
         BuildEffectView();
     }
 
@@ -91,6 +101,9 @@ public sealed class EffectsDemo : Component
         var outline = camera.Owner.AddComponent<Common_ScreenOutline>();
         if (GlobalBridge.ResManager_GetAsset("mat_screenOutline.mat", typeof(Material)) is Material material)
             outline.SetMaterial(material);
+        // The cycle shows blur first: the others wait switched off, so the first picture draws no effect it drops.
+        depthOfField.Enabled = false;
+        outline.Enabled = false;
         var cycle = camera.Owner.AddComponent<EffectCycle>();
         cycle.Caption = Caption("EffectCaption", EffectView, "");
         cycle.Effects = [(blur, "Blur"), (depthOfField, "Depth of field"), (outline, "Outline")];

@@ -32,9 +32,16 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
     private const int InstanceAttribute = 6;
     private const int InstanceCapacity = 1024;
     private const int FloatsPerMatrix = 16;
+    // A few full-window cameras' targets at 1920x1080.
+    private const long SpareTargetBytes = 96L << 20;
 
     private readonly Dictionary<Mesh, GlMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<RenderTexture, GlTarget> _targets = new(ReferenceEqualityComparer.Instance);
+    // Targets of released textures, oldest first, for the next new texture of the same kind: the software
+    // rasteriser clears a new texture's memory, milliseconds at the window's size, which a first frame would pay.
+    private readonly List<GlTarget> _spareTargets = [];
+    private long _spareBytes;
+    private readonly long _spareBytesKept;
     private readonly Dictionary<Texture2D, (uint Id, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ShaderPass, GlProgram?> _programs = new(ReferenceEqualityComparer.Instance);
     // Passes of equal sources (two shaders' copies of one blur, a material loaded twice) share one program.
@@ -59,8 +66,10 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
     private Texture? _unfiltered;
     private bool _disposed;
 
-    public GlRenderDevice()
+    /// <param name="spareTargetBytes">How much memory the targets of released textures may hold while they wait for reuse.</param>
+    public GlRenderDevice(long spareTargetBytes = SpareTargetBytes)
     {
+        _spareBytesKept = spareTargetBytes;
         fixed (float* data = _instanceData)
             _instanceBuffer = Rlgl.LoadVertexBuffer(data, _instanceData.Length * sizeof(float), true);
         _fullScreenArray = Rlgl.LoadVertexArray();
@@ -300,9 +309,20 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
 
     public void ReleaseTexture(RenderTexture texture)
     {
-        if (_targets.Remove(texture, out var target))
-            target.Unload();
+        if (!_targets.Remove(texture, out var target))
+            return;
+        _spareTargets.Add(target);
+        _spareBytes += target.Bytes;
+        while (_spareBytes > _spareBytesKept)
+        {
+            _spareBytes -= _spareTargets[0].Bytes;
+            _spareTargets[0].Unload();
+            _spareTargets.RemoveAt(0);
+        }
     }
+
+    /// <summary>The released targets kept for reuse, and the bytes they hold.</summary>
+    internal (int Count, long Bytes) SpareTargets => (_spareTargets.Count, _spareBytes);
 
     /// <summary>The texture's colour pixels, rows from the bottom, for tests and screenshots.</summary>
     public Color32[] ReadPixels(RenderTexture texture)
@@ -331,6 +351,9 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
             mesh.Unload();
         foreach (var target in _targets.Values)
             target.Unload();
+        foreach (var target in _spareTargets)
+            target.Unload();
+        _spareTargets.Clear();
         foreach (var (id, _) in _textures.Values)
             Rlgl.UnloadTexture(id);
         foreach (var program in _programsBySource.Values)
@@ -541,9 +564,25 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
     private GlTarget Target(RenderTexture texture)
     {
         if (!_targets.TryGetValue(texture, out var target))
-            _targets[texture] = target = GlTarget.Create(texture);
+            _targets[texture] = target = SpareTarget(texture) ?? GlTarget.Create(texture);
         target.SetFilter(ReferenceEquals(texture, _unfiltered) ? FilterMode.Point : texture.Filter);
         return target;
+    }
+
+    private GlTarget? SpareTarget(RenderTexture texture)
+    {
+        var kind = GlTarget.KindOf(texture);
+        for (var i = _spareTargets.Count - 1; i >= 0; i--)
+        {
+            var spare = _spareTargets[i];
+            if (spare.Kind == kind)
+            {
+                _spareTargets.RemoveAt(i);
+                _spareBytes -= spare.Bytes;
+                return spare;
+            }
+        }
+        return null;
     }
 
     private void FreeDestroyed()
@@ -750,12 +789,21 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
     {
         private FilterMode? _filter;
 
-        private GlTarget(uint framebuffer, uint color, uint depth)
+        private GlTarget(uint framebuffer, uint color, uint depth, (int, int, bool, bool) kind)
         {
             Framebuffer = framebuffer;
             Color = color;
             Depth = depth;
+            Kind = kind;
         }
+
+        /// <summary>What a texture needs of a target: its size, a one-channel colour buffer or not, a depth buffer or not.</summary>
+        public (int Width, int Height, bool OneChannel, bool HasDepth) Kind { get; }
+
+        public long Bytes => (long)Kind.Width * Kind.Height * ((Kind.OneChannel ? 1 : 4) + (Kind.HasDepth ? 4 : 0));
+
+        public static (int, int, bool, bool) KindOf(RenderTexture texture) =>
+            (texture.Width, texture.Height, texture.Format == RenderTextureFormat.R8, texture.HasDepth);
 
         public uint Framebuffer { get; }
         public uint Color { get; }
@@ -778,7 +826,7 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
             if (!Rlgl.FramebufferComplete(framebuffer))
                 EngineConsole.LogError($"Render texture '{texture.Name}' ({texture.Width}x{texture.Height}) is not a complete framebuffer.");
             Rlgl.DisableFramebuffer();
-            var target = new GlTarget(framebuffer, color, depth);
+            var target = new GlTarget(framebuffer, color, depth, KindOf(texture));
             target.SetParameter(GlTextureWrapS, GlClampToEdge);
             target.SetParameter(GlTextureWrapT, GlClampToEdge);
             return target;

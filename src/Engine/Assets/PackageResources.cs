@@ -82,8 +82,12 @@ public static class PackageResources
 
     internal static void Forget(EngineObject asset)
     {
-        foreach (var key in _cache.Where(p => p.Value == asset).Select(p => p.Key).ToArray())
-            _cache.Remove(key);
+        // Removing while enumerating is allowed.
+        foreach (var (key, cached) in _cache)
+        {
+            if (cached == asset)
+                _cache.Remove(key);
+        }
     }
 
     /// <summary>Starts unloading every cached or bundle asset that no live component references; routines may yield on it.</summary>

@@ -109,8 +109,21 @@ internal sealed class UnusedAssetSweep : EngineOperation
         pending.Push(item);
     }
 
-    private static bool IsLeaf(Type type) =>
+    // Asked for every field and element the walk meets: each type is judged once a process.
+    private static readonly Dictionary<Type, bool> _leaves = [];
+
+    private static bool IsLeaf(Type type)
+    {
+        if (!_leaves.TryGetValue(type, out var leaf))
+            _leaves[type] = leaf = LeafType(type);
+        return leaf;
+    }
+
+    private static bool LeafType(Type type) =>
         type.IsPrimitive || type.IsEnum || type.IsPointer || type == typeof(string) || type == typeof(decimal)
         || typeof(MemberInfo).IsAssignableFrom(type) || typeof(Assembly).IsAssignableFrom(type)
-        || type == typeof(IntPtr) || type == typeof(UIntPtr) || type.IsByRefLike;
+        || type == typeof(IntPtr) || type == typeof(UIntPtr) || type.IsByRefLike
+        // A value made of leaves alone (a vector, a colour, a matrix) holds no asset, and neither does an array of it:
+        // a mesh's vertices need no walk.
+        || type.IsValueType && type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).All(field => IsLeaf(field.FieldType));
 }

@@ -231,6 +231,44 @@ public sealed class GlRenderDeviceTests : IClassFixture<HiddenWindow>, IDisposab
         Assert.Equal(before, after);
     }
 
+    // A new texture's target costs the software rasteriser milliseconds at the window's size; the targets of released
+    // textures wait for the next texture of their kind, up to a bound.
+    [DisplayFact]
+    public void A_released_target_serves_the_next_texture_of_its_kind_and_the_kept_ones_stay_within_their_bytes()
+    {
+        RequireWindow();
+        const long OneTarget = Size * Size * 8;
+        using var device = new GlRenderDevice(spareTargetBytes: 2 * OneTarget);
+        var (camera, near, _) = BuildScene();
+        var first = camera.TargetTexture!;
+        RenderPipeline.RenderAll(device, Size, Size);
+        var nearBefore = At(device.ReadPixels(first), camera, near.Owner.Transform.Position);
+        device.ReleaseTexture(first);
+        Assert.Equal((1, OneTarget), device.SpareTargets);
+
+        // Not of its kind: no depth, or another size.
+        device.SetRenderTarget(new RenderTexture(Size, Size), null);
+        device.SetRenderTarget(new RenderTexture(Size, Size / 2, 24), null);
+        Assert.Equal(1, device.SpareTargets.Count);
+
+        // Of its kind: the camera's next picture lands in the kept target, and is its own.
+        camera.TargetTexture = new RenderTexture(Size, Size, 24);
+        camera.BackgroundColor = new Color(0.5f, 0, 0, 1);
+        near.Owner.SetActive(false);
+        RenderPipeline.RenderAll(device, Size, Size);
+        Assert.Equal(0, device.SpareTargets.Count);
+        var second = device.ReadPixels(camera.TargetTexture);
+        Assert.NotEqual(nearBefore, At(second, camera, near.Owner.Transform.Position));
+        Assert.Equal(new Color32(128, 0, 0, 255), second[Size * Size - 1]);
+
+        var three = Enumerable.Range(0, 3).Select(_ => new RenderTexture(Size, Size, 24)).ToArray();
+        foreach (var texture in three)
+            device.SetRenderTarget(texture, texture);
+        foreach (var texture in three)
+            device.ReleaseTexture(texture);
+        Assert.Equal((2, 2 * OneTarget), device.SpareTargets);
+    }
+
     [DisplayFact]
     public void Copied_camera_depth_is_readable_by_shaders()
     {

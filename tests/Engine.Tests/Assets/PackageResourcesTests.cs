@@ -143,4 +143,34 @@ public sealed class PackageResourcesTests
         Assert.Same(held, PackageResources.Load<Sprite>("a"));
         Assert.NotSame(unused, PackageResources.Load<Sprite>("b"));
     }
+
+    private struct Placed
+    {
+        public Vector3 Position;
+        public Sprite? Sprite;
+    }
+
+    public static TheoryData<string> HeldInsideValues => ["placed", "placed array", "pair", "beside vertices"];
+
+    // The sweep skips values made of numbers alone (vertices, colours); a value that also holds an asset is walked.
+    [Theory]
+    [MemberData(nameof(HeldInsideValues))]
+    public void Unloading_unused_assets_keeps_an_asset_held_inside_a_value(string how)
+    {
+        TestAssets.WriteResource("a.png", TestAssets.Png(2, 2));
+        var held = PackageResources.Load<Sprite>("a")!;
+        new SceneObject("holder").AddComponent<Holder>().held = how switch
+        {
+            "placed" => new Placed { Position = Vector3.One, Sprite = held },
+            "placed array" => new[] { new Placed(), new Placed { Sprite = held } },
+            "pair" => new KeyValuePair<Vector3, object>(Vector3.One, held),
+            _ => new object[] { new Vector3[64], new Color[4], held },
+        };
+
+        PackageResources.UnloadUnusedAssets();
+        TestFrames.Step();
+
+        Assert.False(held.IsDestroyed);
+        Assert.Same(held, PackageResources.Load<Sprite>("a"));
+    }
 }
