@@ -41,15 +41,19 @@ public sealed class EffectsDemo : Component
         StartRoutine(BuildViews());
     }
 
-    // One view a frame, after the frame that unloads the launcher's assets: the game's first frames have their
-    // garden, its shadows and the downloads to start.
+    // A few frames apart, after the frame that unloads the launcher's assets: the game's first frames have their
+    // garden, its shadows, the news and its box, and a view's first picture costs more than its next ones.
     private IEnumerator BuildViews()
     {
-        yield return null;
+        for (var frame = 0; frame < ViewFramesApart; frame++)
+            yield return null;
         BuildBloomView();
-        yield return null;
+        for (var frame = 0; frame < ViewFramesApart; frame++)
+            yield return null;
         BuildEffectView();
     }
+
+    private const int ViewFramesApart = 3;
 
     // The renderer asset may list the feature already; a second copy would draw every pass twice.
     private static void UseRenderFeature()
