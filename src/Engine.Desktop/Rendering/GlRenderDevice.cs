@@ -46,7 +46,6 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
     private readonly Dictionary<ShaderPass, GlProgram?> _programs = new(ReferenceEqualityComparer.Instance);
     // Passes of equal sources (two shaders' copies of one blur, a material loaded twice) share one program.
     private readonly Dictionary<(string Vertex, string Fragment), GlProgram?> _programsBySource = [];
-    private RenderTexture? _warmUpTarget;
     private readonly float[] _instanceData = new float[InstanceCapacity * FloatsPerMatrix];
     private readonly uint _instanceBuffer;
     private readonly uint _fullScreenArray;
@@ -110,29 +109,12 @@ internal sealed unsafe class GlRenderDevice : IRenderDevice, IDisposable
     }
 
     /// <summary>
-    /// Builds the pass's program and draws one triangle with it, in the pass's state, into a small target of the
-    /// device's own, so that the driver has compiled what the pass's first real draw needs. Call it between frames
-    /// of the window (outside <see cref="BeginFrame"/> and <see cref="EndFrame"/>); it leaves the window's state as
-    /// it found it.
+    /// Builds the pass's program, so that the scene that first draws with it does not link it in its frame. It draws
+    /// nothing: the software rasteriser builds a draw's machine code for the kinds of target and texture it meets, so
+    /// a draw into a target of the device's own built code no scene used, tens of milliseconds a pass in a launcher
+    /// frame where the shader cache was cold. The game's own warm-up draws as the game does.
     /// </summary>
-    public void WarmUp(ShaderPass pass)
-    {
-        if (Program(pass) is not { } program)
-            return;
-        // Whatever the window batched so far must land on the window, not in the warm-up's target.
-        Rlgl.DrawRenderBatchActive();
-        _warmUpTarget ??= new RenderTexture(4, 4, 24) { Name = "WarmUp" };
-        Rlgl.EnableFramebuffer(Target(_warmUpTarget).Framebuffer);
-        Rlgl.Viewport(0, 0, _warmUpTarget.Width, _warmUpTarget.Height);
-        ApplyState(pass.State, invertCulling: false);
-        Rlgl.EnableShader(program.Id);
-        program.SetMatrix("uViewProjection", Matrix4x4.Identity);
-        var slot = 0;
-        BindTexture(program, Material.MainTextureName, null, ref slot);
-        Rlgl.EnableVertexArray(_fullScreenArray);
-        Rlgl.DrawVertexArray(0, 3);
-        RestoreWindowState();
-    }
+    public void WarmUp(ShaderPass pass) => Program(pass);
 
     private void RestoreWindowState()
     {
