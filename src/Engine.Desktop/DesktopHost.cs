@@ -51,6 +51,7 @@ public sealed class DesktopHost
             }
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            RasteriserThreads.LeaveCoresFree();
             Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         }
         if (!Raylib.IsWindowReady())
