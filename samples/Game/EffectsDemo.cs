@@ -18,6 +18,9 @@ public sealed class EffectsDemo : Component
     /// <summary>Where the effect view shows: the top-right corner.</summary>
     public static readonly Rect EffectView = new(0.7875f, 0.68f, 0.2f, 0.3f);
 
+    // How many frames the effect views wait, each after the one before.
+    private const int ViewFramesApart = 3;
+
     private GameBundles? _bundles;
     private GameResources? _resources;
 
@@ -52,8 +55,6 @@ public sealed class EffectsDemo : Component
             yield return null;
         BuildEffectView();
     }
-
-    private const int ViewFramesApart = 3;
 
     // The renderer asset may list the feature already; a second copy would draw every pass twice.
     private static void UseRenderFeature()
